@@ -1,0 +1,54 @@
+namespace Haulmark.Engine;
+
+/// <summary>
+/// Runs a world's frame loop without window, GPU or audio device, with a fixed real frame time
+/// (1/60 s by default) so that runs are deterministic and as fast as the machine allows.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Creates a host with a new world, current on this thread.</summary>
+    public HeadlessHost(float frameTime = 1f / 60f)
+    {
+        if (!(frameTime > 0)) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        FrameTime = frameTime;
+        World = new World();
+    }
+
+    /// <summary>The world this host runs.</summary>
+    public World World { get; }
+
+    /// <summary>Real time each frame pretends to take, s.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame() => FrameLoop.RunFrame(World, FrameTime);
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer when the game asked to quit.</summary>
+    public int RunFrames(long frames)
+    {
+        long i = 0;
+        for (; i < frames && !App.QuitRequested; i++) Frame();
+        return (int)i;
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) host time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var frames = (long)Math.Round(seconds / FrameTime);
+        RunFrames(Math.Max(frames, 1));
+    }
+
+    /// <summary>Runs frames while <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; true when it stopped holding.</summary>
+    public bool RunWhile(Func<bool> condition, long maxFrames)
+    {
+        for (long i = 0; i < maxFrames; i++)
+        {
+            if (!condition()) return true;
+            Frame();
+        }
+        return !condition();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => World.Dispose();
+}

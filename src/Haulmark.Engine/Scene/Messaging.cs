@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// Resolves named operations on component types by reflection, once per (type, name), and calls them
+/// through compiled delegates.
+/// </summary>
+internal static class Messaging
+{
+    private sealed class Receiver
+    {
+        public Action<Component>? NoArg;
+        public Action<Component, object?>? OneArg;
+        public Type? ArgType;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
+
+    /// <summary>Delivers to every component of <paramref name="node"/>; true when at least one answered.</summary>
+    public static bool Deliver(Node node, string name, bool hasArg, object? arg)
+    {
+        var any = false;
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            var r = Cache.GetOrAdd((c.GetType(), name), static key => Resolve(key.Item1, key.Item2));
+            if (r == null) continue;
+            if (hasArg && r.OneArg != null && Accepts(r.ArgType!, arg))
+            {
+                r.OneArg(c, arg);
+                any = true;
+            }
+            else if (r.NoArg != null)
+            {
+                r.NoArg(c);
+                any = true;
+            }
+            else if (!hasArg && r.OneArg != null && !r.ArgType!.IsValueType)
+            {
+                r.OneArg(c, null);
+                any = true;
+            }
+            else if (hasArg && r.OneArg != null)
+            {
+                Log.Error($"SendMessage {name}: argument of type {arg?.GetType().Name ?? "null"} does not fit {c.GetType().Name}.{name}({r.ArgType!.Name}).");
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    public static void ReportNoReceiver(Node node, string name) =>
+        Log.Error($"SendMessage {name} has no receiver! (node \"{node.Name}\")");
+
+    private static bool Accepts(Type t, object? arg) =>
+        arg == null ? !t.IsValueType || Nullable.GetUnderlyingType(t) != null : t.IsInstanceOfType(arg);
+
+    private static Receiver? Resolve(Type type, string name)
+    {
+        Receiver? r = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var methods = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            foreach (var m in methods)
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 && r?.NoArg == null)
+                {
+                    r ??= new Receiver();
+                    r.NoArg = CompileNoArg(m);
+                }
+                else if (ps.Length == 1 && r?.OneArg == null && !ps[0].ParameterType.IsByRef)
+                {
+                    r ??= new Receiver();
+                    r.OneArg = CompileOneArg(m, ps[0].ParameterType);
+                    r.ArgType = ps[0].ParameterType;
+                }
+            }
+        }
+        return r;
+    }
+
+    private static Action<Component> CompileNoArg(MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        Expression call = Expression.Call(Expression.Convert(c, m.DeclaringType!), m);
+        return Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
+    private static Action<Component, object?> CompileOneArg(MethodInfo m, Type argType)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(typeof(object), "a");
+        Expression call = Expression.Call(Expression.Convert(c, m.DeclaringType!), m, Expression.Convert(a, argType));
+        return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+    }
+}

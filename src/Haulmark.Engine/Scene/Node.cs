@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// A named, tagged scene node with a local transform, a parent, ordered children and components.
+/// A node created without a parent becomes a root of the world's current build target scene.
+/// </summary>
+public sealed partial class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Node? _parent;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _worldDirty = true;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private int _layer;
+
+    /// <summary>Creates a node under <paramref name="parent"/>, or as a root of the current build target scene.</summary>
+    public Node(string name, Node? parent = null)
+    {
+        Name = name;
+        World = World.Current ?? throw new InvalidOperationException("A node can only be created while a world is current.");
+        if (parent != null)
+        {
+            SetParent(parent, false);
+        }
+        else
+        {
+            Scene = World.BuildTarget;
+            Scene.AddRoot(this);
+            _activeInHierarchy = Scene.IsLive;
+        }
+    }
+
+    /// <summary>The world that owns this node.</summary>
+    public World World { get; }
+
+    /// <summary>Node name, used by name lookups and named messages in logs.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Tag compared by tag lookups ("Untagged" by default).</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics and culling layer, 0–31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when <see cref="Layer"/> changes (physics re-filters the node's colliders).</summary>
+    public event Action<Node>? LayerChanged;
+
+    /// <summary>The scene this node's root belongs to.</summary>
+    public Scene Scene { get; private set; } = null!;
+
+    /// <summary>Parent node, or null for a root.</summary>
+    public Node? Parent => _parent;
+
+    /// <summary>Topmost ancestor (this node for a root).</summary>
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n._parent != null) n = n._parent;
+            return n;
+        }
+    }
+
+    /// <summary>Children in order.</summary>
+    public IReadOnlyList<Node> Children => _children;
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>Child at <paramref name="index"/>.</summary>
+    public Node GetChild(int index) => _children[index];
+
+    /// <summary>Components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this node and all its ancestors are active and its scene is live.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once the node has been destroyed (at the end of the frame that asked for it).</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True when <see cref="Destroy"/> was called and the node goes away at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Increments whenever the node's world transform may have changed (cheap change detection).</summary>
+    public int TransformVersion { get; private set; }
+
+    /// <summary>Raised after the local or world pose is set by code (physics uses it to notice teleports).</summary>
+    public event Action<Node>? PoseSetByCode;
+
+    // ----- activation -----
+
+    /// <summary>Sets the node's own active flag; creation, enable and disable callbacks cascade below it.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        RefreshActivation();
+    }
+
+    internal void RefreshActivation()
+    {
+        var shouldBe = _activeSelf && (_parent != null ? _parent._activeInHierarchy : Scene.IsLive) && !IsDestroyed;
+        if (shouldBe == _activeInHierarchy) return;
+        _activeInHierarchy = shouldBe;
+        if (shouldBe)
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeActivated();
+        }
+        else
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeDeactivated();
+        }
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+        if (!shouldBe) World.Scheduler.StopRoutinesOf(this);
+    }
+
+    // ----- hierarchy -----
+
+    /// <summary>Moves this node under <paramref name="parent"/> (null: to the root of its scene).</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+        {
+            if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
+        }
+        var keepWorld = worldPositionStays;
+        var wp = keepWorld ? Position : default;
+        var wr = keepWorld ? Rotation : Quaternion.Identity;
+        if (_parent != null) _parent._children.Remove(this);
+        else Scene?.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            Scene = parent.Scene;
+        }
+        else
+        {
+            Scene ??= World.BuildTarget;
+            Scene.AddRoot(this);
+        }
+        SetSceneRecursive(Scene);
+        if (keepWorld)
+        {
+            Position = wp;
+            Rotation = wr;
+        }
+        MarkDirty();
+        RefreshActivation();
+    }
+
+    private void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        for (var i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (_parent != null) throw new InvalidOperationException("Only root nodes move between scenes.");
+        Scene.RemoveRoot(this);
+        scene.AddRoot(this);
+        SetSceneRecursive(scene);
+        RefreshActivation();
+    }
+
+    /// <summary>Marks this root node (or the root above it) to survive scene changes.</summary>
+    public void SurviveSceneChanges() => World.MarkSurvivor(Root);
+
+    /// <summary>Direct child named <paramref name="name"/>, or a path "a/b/c" of child names; null when absent.</summary>
+    public Node? FindChild(string name)
+    {
+        if (name.Contains('/'))
+        {
+            Node? cur = this;
+            foreach (var part in name.Split('/'))
+            {
+                cur = cur.FindChild(part);
+                if (cur == null) return null;
+            }
+            return cur;
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].Name == name) return _children[i];
+        }
+        return null;
+    }
+
+    /// <summary>First node named <paramref name="name"/> in this subtree (depth first, self included).</summary>
+    public Node? FindDescendant(string name)
+    {
+        if (Name == name) return this;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var hit = _children[i].FindDescendant(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>True when <paramref name="other"/> is this node or below it.</summary>
+    public bool IsSelfOrDescendantOf(Node other)
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            if (n == other) return true;
+        }
+        return false;
+    }
+
+    // ----- destruction -----
+
+    /// <summary>Destroys this node and its subtree at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
+        if (_activeInHierarchy)
+        {
+            _activeInHierarchy = false;
+            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeDeactivated();
+        }
+        World.Scheduler.StopRoutinesOf(this);
+        for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
+        _components.Clear();
+        IsDestroyed = true;
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+        }
+        _children.Clear();
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+
+    private void RaisePoseSet() => PoseSetByCode?.Invoke(this);
+}

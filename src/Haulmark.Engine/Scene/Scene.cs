@@ -1,0 +1,35 @@
+namespace Haulmark.Engine;
+
+/// <summary>A set of root nodes that is loaded, activated and replaced as one.</summary>
+public sealed class Scene
+{
+    private readonly List<Node> _roots = new();
+
+    internal Scene(string name, bool live)
+    {
+        Name = name;
+        IsLive = live;
+    }
+
+    /// <summary>Scene name as registered.</summary>
+    public string Name { get; }
+
+    /// <summary>True once the scene is activated: its nodes run.</summary>
+    public bool IsLive { get; private set; }
+
+    /// <summary>The root nodes of the scene.</summary>
+    public IReadOnlyList<Node> Roots => _roots;
+
+    internal void AddRoot(Node n) => _roots.Add(n);
+
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+
+    internal void Activate()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        // Roots may be added by creation callbacks; visit the ones present when activation began first.
+        var snapshot = _roots.ToArray();
+        foreach (var r in snapshot) r.RefreshActivation();
+    }
+}

@@ -1,0 +1,72 @@
+namespace Haulmark.Engine;
+
+/// <summary>
+/// Runs one frame of a world in the fixed order every host uses:
+/// input; fixed steps (callbacks, physics, contact callbacks, fixed-step waits); per-frame callbacks;
+/// delayed calls and routines; animation; late callbacks; render; audio; end of frame (destroys, scene switches).
+/// </summary>
+public static class FrameLoop
+{
+    /// <summary>Tolerance that keeps float rounding from dropping a fixed step, s.</summary>
+    private const double StepEpsilon = 1e-9;
+
+    /// <summary>Runs one frame of <paramref name="world"/> that took <paramref name="realFrameTime"/> seconds.</summary>
+    public static void RunFrame(World world, float realFrameTime)
+    {
+        world.MakeCurrent();
+        var t = world.Time;
+        var real = Math.Clamp(float.IsNaN(realFrameTime) ? 0f : realFrameTime, 0f, GameTime.MaxFrameTime);
+        t.UnscaledDeltaTime = real;
+        t.UnscaledSeconds += real;
+        t.FrameCount++;
+
+        // 1. input, scaled frame time
+        world.Input?.Poll(real);
+        var dt = real * t.TimeScale;
+        t.FrameDeltaTime = dt;
+
+        // 2. fixed steps
+        t.Accumulator += dt;
+        var step = t.FixedDeltaTime;
+        while (t.Accumulator + StepEpsilon >= step)
+        {
+            t.Accumulator -= step;
+            t.InFixedStep = true;
+            t.FixedSeconds += step;
+            t.FixedStepCount++;
+            try
+            {
+                world.RunFixed();
+                world.Physics?.Step(step);
+                world.Physics?.DispatchCallbacks();
+                world.Scheduler.ResumeFixedStepWaiters();
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+            step = t.FixedDeltaTime;
+        }
+        if (t.Accumulator < 0) t.Accumulator = 0;
+        t.FrameSeconds += dt;
+
+        // 3. per-frame callbacks
+        world.RunUpdate();
+
+        // 4. delayed calls and routines
+        world.Scheduler.RunDue();
+
+        // 5. animation
+        world.Animation?.Advance(dt);
+
+        // 6. late callbacks
+        world.RunLate();
+
+        // 7. render, then audio
+        world.Renderer?.Render(world);
+        world.Audio?.Update(world);
+
+        // 8. destroys and scene switches
+        world.EndOfFrame();
+    }
+}
