@@ -1,0 +1,38 @@
+namespace Haulmark.Engine;
+
+/// <summary>
+/// Writes each line as <c>[info] text</c> / <c>[warning] text</c> / <c>[error] text</c> to standard error
+/// (or to the writer given, which tests use).
+/// </summary>
+public sealed class StderrLogSink : ILogSink
+{
+    private readonly TextWriter? writer;
+    private readonly Lock gate = new();
+
+    /// <summary>Creates a sink on <paramref name="writer"/>; null means the process's standard error.</summary>
+    public StderrLogSink(TextWriter? writer = null)
+    {
+        this.writer = writer;
+    }
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, string text)
+    {
+        string line = LogFormat.Line(level, text);
+        lock (gate)
+        {
+            try
+            {
+                // Console.Error is looked up per line so that a host redirecting it is honoured.
+                (writer ?? Console.Error).WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A closed or broken stderr must not take the game down.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+}
