@@ -96,8 +96,9 @@ public static class App
 
     /// <summary>
     /// Opens an absolute <c>https://</c> link in the user's browser, through <see cref="LinkOpener"/>, with the
-    /// URL as the single argument of the platform opener (never through a shell). Any other text is refused
-    /// with a warning. Returns true when the opener was started.
+    /// URL (as <see cref="Uri.AbsoluteUri"/>: lower-case scheme and host, unsafe characters escaped) as the single
+    /// argument of the platform opener, never through a shell. Text with whitespace or control characters, and
+    /// any other scheme, is refused with a warning. Returns true when the opener was started.
     /// </summary>
     public static bool OpenLink(string url)
     {
