@@ -28,6 +28,26 @@ public static class Log
     public static string DefaultFilePath =>
         System.IO.Path.Combine(UserDirectories.StateHome, "haulmark", "haulmark.log");
 
+    /// <summary>The log file in use, or null when lines go to no file.</summary>
+    public static string? FilePath => fileSink?.Path;
+
+    /// <summary>
+    /// Writes a line only to the log file (e.g. a stack trace behind a one-line message to the player).
+    /// </summary>
+    public static void Detail(string text)
+    {
+        var file = fileSink;
+        if (file == null) return;
+        try
+        {
+            file.Write(LogLevel.Error, text ?? string.Empty);
+        }
+        catch (Exception)
+        {
+            // Same rule as every other line: logging never fails its caller.
+        }
+    }
+
     /// <summary>Logs an information line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
 

@@ -8,10 +8,17 @@ public sealed class HeadlessHost : IDisposable
 {
     /// <summary>Creates a host with a new world, current on this thread.</summary>
     public HeadlessHost(float frameTime = 1f / 60f)
+        : this(new World(), frameTime)
+    {
+    }
+
+    /// <summary>Creates a host that runs an existing world.</summary>
+    public HeadlessHost(World world, float frameTime = 1f / 60f)
     {
         if (!(frameTime > 0)) throw new ArgumentOutOfRangeException(nameof(frameTime));
         FrameTime = frameTime;
-        World = new World();
+        World = world;
+        world.MakeCurrent();
     }
 
     /// <summary>The world this host runs.</summary>
