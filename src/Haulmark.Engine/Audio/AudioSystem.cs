@@ -1,0 +1,95 @@
+namespace Haulmark.Engine.Audio;
+
+/// <summary>
+/// Owns the <see cref="Mixer"/> and the output it feeds. The main loop calls <see cref="Update"/> once per frame;
+/// it mixes one buffer at a time into a pre-allocated array and submits it while the output wants data, so audio
+/// is produced on the main thread only and never touches game objects from a device thread.
+/// When the output cannot be opened the system runs on a <see cref="NullAudioOutput"/> and reports one warning.
+/// </summary>
+public sealed class AudioSystem : IDisposable
+{
+    /// <summary>Default frames per buffer (about 21 ms at 48 kHz).</summary>
+    public const int DefaultBufferFrames = 1024;
+
+    /// <summary>Most buffers submitted by one <see cref="Update"/>, a guard against an output that always wants more.</summary>
+    public const int MaxBuffersPerUpdate = 16;
+
+    private readonly float[] buffer;
+
+    /// <summary>Opens <paramref name="output"/>, or a null output when it is null or fails to open.</summary>
+    /// <param name="output">The device output, or null to run headless on a <see cref="NullAudioOutput"/>.</param>
+    /// <param name="warn">Receives the single "No audio device could be opened (…); the game runs without sound."
+    /// warning when the device output fails.</param>
+    /// <param name="bufferFrames">Frames per mixed buffer.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bufferFrames"/> is not positive.</exception>
+    public AudioSystem(IAudioOutput? output = null, Action<string>? warn = null, int bufferFrames = DefaultBufferFrames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferFrames);
+        BufferFrames = bufferFrames;
+        buffer = new float[bufferFrames * Mixer.Channels];
+        Mixer = new Mixer();
+
+        if (output is not null)
+        {
+            string? error;
+            bool opened;
+            try
+            {
+                opened = output.Open(Mixer.SampleRate, Mixer.Channels, bufferFrames, out error);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException
+                                          or TypeInitializationException or InvalidOperationException)
+            {
+                opened = false;
+                error = e.Message;
+            }
+            if (opened)
+            {
+                Output = output;
+                HasDevice = true;
+                return;
+            }
+            warn?.Invoke(NoDeviceWarning(error));
+        }
+        var fallback = new NullAudioOutput();
+        fallback.Open(Mixer.SampleRate, Mixer.Channels, bufferFrames, out _);
+        Output = fallback;
+    }
+
+    /// <summary>The mixer that every sound source plays through.</summary>
+    public Mixer Mixer { get; }
+
+    /// <summary>The output in use: the device given, or the null output.</summary>
+    public IAudioOutput Output { get; }
+
+    /// <summary>True when the device output given to the constructor opened.</summary>
+    public bool HasDevice { get; }
+
+    /// <summary>Frames per mixed buffer.</summary>
+    public int BufferFrames { get; }
+
+    /// <summary>The warning text for an output that failed to open.</summary>
+    /// <param name="reason">The output's reason, or null when it gave none.</param>
+    public static string NoDeviceWarning(string? reason) =>
+        $"No audio device could be opened ({(string.IsNullOrWhiteSpace(reason) ? "unknown reason" : reason)}); the game runs without sound.";
+
+    /// <summary>Feeds the output: mixes and submits buffers while it wants data. Call once per frame.</summary>
+    /// <param name="elapsedSeconds">Real (unscaled) time since the last call, s; paces the null output.</param>
+    public void Update(float elapsedSeconds)
+    {
+        IAudioOutput output = Output;
+        output.Advance(elapsedSeconds);
+        for (int n = 0; n < MaxBuffersPerUpdate; n++)
+        {
+            int frames = Math.Min(output.FramesWanted, BufferFrames);
+            if (frames <= 0)
+                break;
+            Span<float> samples = buffer.AsSpan(0, frames * Mixer.Channels);
+            Mixer.Mix(samples);
+            output.Submit(samples);
+        }
+    }
+
+    /// <summary>Closes the output.</summary>
+    public void Dispose() => Output.Close();
+}
