@@ -39,7 +39,10 @@ public sealed class NoiseGenerator
             dest[i] += amplitude * NextSample();
     }
 
-    /// <summary>Adds pink noise, scaled so its level is close to that of white noise of the same amplitude.</summary>
+    /// <summary>
+    /// Adds pink noise. Scaled so peaks stay about within ±<paramref name="amplitude"/> (RMS about 0.2 × amplitude,
+    /// where uniform white noise has 0.58 ×); normalise the result when an exact level matters.
+    /// </summary>
     public void AddPink(Span<float> dest, float amplitude = 1f)
     {
         // Sum of first-order filters of white noise whose poles are spread to approximate a 1/f spectrum
@@ -55,11 +58,14 @@ public sealed class NoiseGenerator
             b5 = -0.7616 * b5 - white * 0.0168980;
             double pink = b0 + b1 + b2 + b3 + b4 + b5 + b6 + white * 0.5362;
             b6 = white * 0.115926;
-            dest[i] += amplitude * (float)(pink * 0.2);
+            dest[i] += amplitude * (float)(pink * 0.11);
         }
     }
 
-    /// <summary>Adds brown (red) noise: leaky integrated white noise, scaled to roughly full range.</summary>
+    /// <summary>
+    /// Adds brown (red) noise: leaky integrated white noise, scaled like <see cref="AddPink"/> (peaks about within
+    /// ±<paramref name="amplitude"/>, RMS about 0.2 × amplitude).
+    /// </summary>
     public void AddBrown(Span<float> dest, float amplitude = 1f)
     {
         for (int i = 0; i < dest.Length; i++)
