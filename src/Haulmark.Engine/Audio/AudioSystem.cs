@@ -5,6 +5,9 @@ namespace Haulmark.Engine.Audio;
 /// it mixes one buffer at a time into a pre-allocated array and submits it while the output wants data, so audio
 /// is produced on the main thread only and never touches game objects from a device thread.
 /// When the output cannot be opened the system runs on a <see cref="NullAudioOutput"/> and reports one warning.
+/// Mixing is also held to real time: over any stretch of updates the system submits no more than the elapsed time
+/// holds plus <see cref="MaxAheadBuffers"/> buffers, so an output that swallows samples faster than it plays them
+/// (ALSA's null device does) cannot make voices run ahead of the game or burn the frame in the mixer.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -14,7 +17,13 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Most buffers submitted by one <see cref="Update"/>, a guard against an output that always wants more.</summary>
     public const int MaxBuffersPerUpdate = 16;
 
+    /// <summary>Most buffers mixed ahead of real time (enough to prime a device's double buffer at start).</summary>
+    public const int MaxAheadBuffers = 4;
+
     private readonly float[] buffer;
+
+    // Frames that real time allows to be submitted now; grows with elapsed time, shrinks with each buffer.
+    private double allowance;
 
     /// <summary>Opens <paramref name="output"/>, or a null output when it is null or fails to open.</summary>
     /// <param name="output">The device output, or null to run headless on a <see cref="NullAudioOutput"/>.</param>
@@ -28,6 +37,7 @@ public sealed class AudioSystem : IDisposable
         BufferFrames = bufferFrames;
         buffer = new float[bufferFrames * Mixer.Channels];
         Mixer = new Mixer();
+        allowance = MaxAheadBuffers * (double)bufferFrames;
 
         if (output is not null)
         {
@@ -79,7 +89,9 @@ public sealed class AudioSystem : IDisposable
     {
         IAudioOutput output = Output;
         output.Advance(elapsedSeconds);
-        for (int n = 0; n < MaxBuffersPerUpdate; n++)
+        if (elapsedSeconds > 0f)
+            allowance = Math.Min(allowance + elapsedSeconds * (double)Mixer.SampleRate, MaxAheadBuffers * (double)BufferFrames);
+        for (int n = 0; n < MaxBuffersPerUpdate && allowance > 0; n++)
         {
             int frames = Math.Min(output.FramesWanted, BufferFrames);
             if (frames <= 0)
@@ -87,6 +99,7 @@ public sealed class AudioSystem : IDisposable
             Span<float> samples = buffer.AsSpan(0, frames * Mixer.Channels);
             Mixer.Mix(samples);
             output.Submit(samples);
+            allowance -= frames;
         }
     }
 

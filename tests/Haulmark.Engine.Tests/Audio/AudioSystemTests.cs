@@ -127,8 +127,8 @@ public class AudioSystemTests
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(2, 2)]                                       // a double-buffered device after playing both halves
-    [InlineData(int.MaxValue, AudioSystem.MaxBuffersPerUpdate)] // an output that never says enough
+    [InlineData(1, 1)]
+    [InlineData(2, 2)] // a double-buffered device after playing both halves
     public void DeviceOutputIsFedWholeBuffersWhileItWantsThem(int wanted, int expectedBuffers)
     {
         var output = new PacedOutput(wanted);
@@ -140,6 +140,20 @@ public class AudioSystemTests
         Assert.Equal(expectedBuffers, output.Submitted.Count);
         Assert.All(output.Submitted, frames => Assert.Equal(256, frames));
         Assert.Equal(expectedBuffers * 256L, system.Mixer.FramesMixed);
+    }
+
+    [Fact]
+    public void DeviceThatSwallowsSamplesIsHeldToRealTime()
+    {
+        var output = new PacedOutput(int.MaxValue);
+        using var system = new AudioSystem(output, bufferFrames: 256);
+
+        system.Update(1f / 60f);
+        Assert.Equal(AudioSystem.MaxAheadBuffers, output.Submitted.Count); // primed, then limited
+        for (int frame = 1; frame < 60; frame++)
+            system.Update(1f / 60f);
+
+        Assert.InRange(system.Mixer.FramesMixed, 48000, 48000 + AudioSystem.MaxAheadBuffers * 256);
     }
 
     [Fact]
