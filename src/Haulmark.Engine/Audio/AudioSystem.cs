@@ -28,7 +28,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Opens <paramref name="output"/>, or a null output when it is null or fails to open.</summary>
     /// <param name="output">The device output, or null to run headless on a <see cref="NullAudioOutput"/>.</param>
     /// <param name="warn">Receives the single "No audio device could be opened (…); the game runs without sound."
-    /// warning when the device output fails.</param>
+    /// warning when the device output fails; null sends it to <see cref="Log.Warning"/>.</param>
     /// <param name="bufferFrames">Frames per mixed buffer.</param>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="bufferFrames"/> is not positive.</exception>
     public AudioSystem(IAudioOutput? output = null, Action<string>? warn = null, int bufferFrames = DefaultBufferFrames)
@@ -59,7 +59,7 @@ public sealed class AudioSystem : IDisposable
                 HasDevice = true;
                 return;
             }
-            warn?.Invoke(NoDeviceWarning(error));
+            (warn ?? Log.Warning)(NoDeviceWarning(error));
         }
         var fallback = new NullAudioOutput();
         fallback.Open(Mixer.SampleRate, Mixer.Channels, bufferFrames, out _);

@@ -85,6 +85,17 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void WithoutACallbackTheWarningGoesToTheLog()
+    {
+        using var log = MemoryLogSink.Attach();
+
+        using var system = new AudioSystem(new FailingOutput("device busy"));
+        system.Update(1f / 60f);
+
+        Assert.Equal([(LogLevel.Warning, "No audio device could be opened (device busy); the game runs without sound.")], log.Entries);
+    }
+
+    [Fact]
     public void OutputWhoseNativeLibraryIsMissingCountsAsNoDevice()
     {
         var warnings = new List<string>();
