@@ -1,0 +1,22 @@
+namespace Haulmark.Engine;
+
+/// <summary>
+/// Keyboard keys as the engine names them (layout-independent physical positions of a US keyboard).
+/// Values are dense, starting at 0 with <see cref="None"/>, so they index state arrays directly.
+/// </summary>
+public enum Key
+{
+    /// <summary>No key.</summary>
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Space, Enter, Escape, Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, LeftSuper, RightSuper,
+    CapsLock, Minus, Equals, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe,
+    Comma, Period, Slash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEnter,
+    Pause, PrintScreen,
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// An input device whose state is set by code: the scripted input player writes into it, and tests use it to
+/// press keys, move the pointer or click. The input system layers it on top of the real device: keys, buttons
+/// and gamepad buttons are held when either holds them, the larger analog value wins, and the pointer follows
+/// whichever of the two moved last.
+/// Besides raw device state it carries overrides of named axes and buttons and of the device tilt.
+/// </summary>
+public sealed class VirtualInputDevice : IInputDevice
+{
+    private static readonly int KeyCount = InputSystem.KeyCount;
+    private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _padConnected = new bool[IInputDevice.MaxGamepads];
+    private readonly float[] _padAxes = new float[IInputDevice.MaxGamepads * PadAxisCount];
+    private readonly bool[] _padButtons = new bool[IInputDevice.MaxGamepads * PadButtonCount];
+    private readonly Dictionary<string, float> _axisOverrides = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _heldButtons = new(StringComparer.Ordinal);
+    private Vector2 _pointer;
+    private Vector2 _wheel;
+
+    /// <summary>Incremented whenever the pointer is set (the input system uses it to decide which pointer wins).</summary>
+    internal int PointerVersion { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsKeyDown(Key key) => (uint)key < (uint)KeyCount && _keys[(int)key];
+
+    /// <summary>Holds or releases a key.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if ((uint)key >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(key));
+        _keys[(int)key] = held;
+    }
+
+    /// <inheritdoc />
+    public bool IsMouseButtonDown(MouseButton button) => (uint)button < 3u && _mouse[(int)button];
+
+    /// <summary>Holds or releases a mouse button.</summary>
+    public void SetMouseButton(MouseButton button, bool held)
+    {
+        if ((uint)button >= 3u) throw new ArgumentOutOfRangeException(nameof(button));
+        _mouse[(int)button] = held;
+    }
+
+    /// <inheritdoc />
+    public Vector2 PointerPosition
+    {
+        get => _pointer;
+        set
+        {
+            _pointer = value;
+            PointerVersion++;
+        }
+    }
+
+    /// <summary>Wheel movement not yet read by the input system, notches.</summary>
+    public Vector2 WheelDelta => _wheel;
+
+    /// <summary>Adds wheel movement, notches; the input system reads it in the next frame and clears it.</summary>
+    public void AddWheel(Vector2 notches) => _wheel += notches;
+
+    internal void ClearWheel() => _wheel = Vector2.Zero;
+
+    /// <summary>Always true: a virtual device never loses focus.</summary>
+    public bool HasFocus => true;
+
+    /// <inheritdoc />
+    public bool IsGamepadConnected(int pad) => (uint)pad < IInputDevice.MaxGamepads && _padConnected[pad];
+
+    /// <summary>Connects or disconnects virtual gamepad <paramref name="pad"/>.</summary>
+    public void SetGamepadConnected(int pad, bool connected) => _padConnected[CheckPad(pad)] = connected;
+
+    /// <inheritdoc />
+    public float GetGamepadAxis(int pad, GamepadAxis axis) =>
+        IsGamepadConnected(pad) && (uint)axis < (uint)PadAxisCount ? _padAxes[pad * PadAxisCount + (int)axis] : 0f;
+
+    /// <summary>Sets an analog control of virtual pad <paramref name="pad"/> (ranges as on <see cref="GamepadAxis"/>).</summary>
+    public void SetGamepadAxis(int pad, GamepadAxis axis, float value) => _padAxes[CheckPad(pad) * PadAxisCount + (int)axis] = value;
+
+    /// <inheritdoc />
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && (uint)button < (uint)PadButtonCount && _padButtons[pad * PadButtonCount + (int)button];
+
+    /// <summary>Holds or releases a button of virtual pad <paramref name="pad"/>.</summary>
+    public void SetGamepadButton(int pad, GamepadButton button, bool held) => _padButtons[CheckPad(pad) * PadButtonCount + (int)button] = held;
+
+    // ----- overrides of named inputs -----
+
+    /// <summary>
+    /// Forces the named axis to <paramref name="value"/>: both its smoothed and its raw reading return it until
+    /// <see cref="ClearAxis"/>; afterwards the smoothed reading returns to the bindings at the axis' gravity.
+    /// </summary>
+    public void SetAxis(string name, float value) => _axisOverrides[name] = value;
+
+    /// <summary>Removes the override of the named axis.</summary>
+    public void ClearAxis(string name) => _axisOverrides.Remove(name);
+
+    /// <summary>True and the value when the named axis is overridden.</summary>
+    public bool TryGetAxis(string name, out float value) => _axisOverrides.TryGetValue(name, out value);
+
+    /// <summary>Holds or releases a named button regardless of its bindings.</summary>
+    public void SetButton(string name, bool held)
+    {
+        if (held) _heldButtons.Add(name);
+        else _heldButtons.Remove(name);
+    }
+
+    /// <summary>True while the named button is held by <see cref="SetButton"/>.</summary>
+    public bool IsButtonHeld(string name) => _heldButtons.Contains(name);
+
+    /// <summary>
+    /// When set, the device tilt's x component (g, −1 … 1) is this value at once, with no ramp; null gives the
+    /// tilt back to the steering controls.
+    /// </summary>
+    public float? TiltX { get; set; }
+
+    /// <summary>Releases everything: keys, buttons, gamepads, wheel and every override (the pointer stays where it is).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        Array.Clear(_padConnected);
+        Array.Clear(_padAxes);
+        Array.Clear(_padButtons);
+        _axisOverrides.Clear();
+        _heldButtons.Clear();
+        _wheel = Vector2.Zero;
+        TiltX = null;
+    }
+
+    private static int CheckPad(int pad)
+    {
+        if ((uint)pad >= IInputDevice.MaxGamepads) throw new ArgumentOutOfRangeException(nameof(pad));
+        return pad;
+    }
+}
