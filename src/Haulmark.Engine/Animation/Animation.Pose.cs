@@ -57,7 +57,7 @@ public sealed partial class Animation
                     var q = track.SampleRotation(t);
                     var total = _rotWeight[slot] + w;
                     // Incremental weighted slerp: exact for two contributors, order-stable for more.
-                    _rot[slot] = _rotWeight[slot] == 0f ? q : Quaternion.Slerp(_rot[slot], q, w / total);
+                    _rot[slot] = _rotWeight[slot] == 0f ? q : MathEx.Slerp(_rot[slot], q, w / total);
                     _rotWeight[slot] = total;
                 }
                 if (track.HasScale)

@@ -149,7 +149,7 @@ public sealed partial class Animation : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => World.AnimationSystem.Add(this);
+    protected internal override void OnEnable() => World.GetAnimation().Add(this);
 
     /// <inheritdoc />
     protected internal override void Start()
@@ -158,7 +158,7 @@ public sealed partial class Animation : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => World.AnimationSystem.Remove(this);
+    protected internal override void OnDisable() => World.GetAnimation().Remove(this);
 
     private bool Play(AnimationState state)
     {

@@ -54,7 +54,7 @@ public sealed class AnimationTrack
         return this;
     }
 
-    /// <summary>Adds a local rotation key given as Euler angles, degrees (see <see cref="MathEx.Euler(Vector3)"/>).</summary>
+    /// <summary>Adds a local rotation key given as Euler angles, degrees (see <see cref="MathEx.Euler(in Vector3)"/>).</summary>
     public AnimationTrack Rotation(float time, Vector3 eulerDegrees) => Rotation(time, MathEx.Euler(eulerDegrees));
 
     /// <summary>Adds (or replaces, at the same time) a local scale key.</summary>
@@ -83,7 +83,7 @@ public sealed class AnimationTrack
         var i = Segment(keys, t, static k => k.Time);
         var a = keys[i];
         var b = keys[i + 1];
-        return Quaternion.Slerp(a.Value, b.Value, (t - a.Time) / (b.Time - a.Time));
+        return MathEx.Slerp(a.Value, b.Value, (t - a.Time) / (b.Time - a.Time));
     }
 
     private static Vector3 SampleVector(List<VectorKey> keys, float t)

@@ -8,7 +8,7 @@ namespace Haulmark.Engine;
 /// </summary>
 public static class Input
 {
-    private static InputSystem S => (World.Current ?? throw new InvalidOperationException("No world is current.")).InputSystem;
+    private static InputSystem S => (World.Current ?? throw new InvalidOperationException("No world is current.")).GetInput();
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public static bool GetKey(Key key) => S.GetKey(key);

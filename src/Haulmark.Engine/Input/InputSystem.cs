@@ -203,21 +203,31 @@ public sealed partial class InputSystem : IInputStage
     // ----- mouse and pointer -----
 
     /// <summary>True while <paramref name="button"/> is held (false once the press was consumed).</summary>
-    public bool GetMouseButton(MouseButton button) =>
-        (uint)button < MouseButtonCount && _mouseHeld[(int)button] && !_mouseConsumed[(int)button];
+    public bool GetMouseButton(MouseButton button) => GetMouseButton(button, false);
 
     /// <summary>True in the frame <paramref name="button"/> went down (false once the press was consumed).</summary>
-    public bool GetMouseButtonDown(MouseButton button) =>
-        GetMouseButton(button) && !_mousePrev[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => GetMouseButtonDown(button, false);
 
     /// <summary>True in the frame <paramref name="button"/> was released (false when its press was consumed).</summary>
-    public bool GetMouseButtonUp(MouseButton button) =>
-        (uint)button < MouseButtonCount && !_mouseHeld[(int)button] && _mousePrev[(int)button] && !_mouseConsumed[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => GetMouseButtonUp(button, false);
+
+    /// <summary>True while <paramref name="button"/> is held; a consumed press counts only with <paramref name="includeConsumed"/> (for the UI that consumed it).</summary>
+    public bool GetMouseButton(MouseButton button, bool includeConsumed) =>
+        (uint)button < MouseButtonCount && _mouseHeld[(int)button] && (includeConsumed || !_mouseConsumed[(int)button]);
+
+    /// <summary>True in the frame <paramref name="button"/> went down; a consumed press counts only with <paramref name="includeConsumed"/>.</summary>
+    public bool GetMouseButtonDown(MouseButton button, bool includeConsumed) =>
+        GetMouseButton(button, includeConsumed) && !_mousePrev[(int)button];
+
+    /// <summary>True in the frame <paramref name="button"/> was released; a consumed press counts only with <paramref name="includeConsumed"/>.</summary>
+    public bool GetMouseButtonUp(MouseButton button, bool includeConsumed) =>
+        (uint)button < MouseButtonCount && !_mouseHeld[(int)button] && _mousePrev[(int)button] && (includeConsumed || !_mouseConsumed[(int)button]);
 
     /// <summary>
     /// Hides the mouse buttons held now (and the touch emulated from the primary button) from every later reader,
     /// until each is released: the screen UI calls this for a press it handled, so the game behind it does not
-    /// also react. The pointer position stays readable.
+    /// also react. The pointer position stays readable, and the UI itself follows the press with the
+    /// <c>includeConsumed</c> overloads (e.g. to see the release that completes a click).
     /// </summary>
     public void ConsumePointer()
     {

@@ -30,7 +30,7 @@ public class AnimationAllocationTests
             clip.AddEvent(0.1f, "Tick", "boxed once at set-up");
             player.AddClip(clip);
         }
-        var stage = host.World.AnimationSystem;
+        var stage = host.World.GetAnimation();
         player.Play("c0");
         // Warm-up: each clip binds its paths on first use.
         for (var i = 0; i < 240; i++)

@@ -90,6 +90,7 @@ public class AnimationEventTests
     [Fact]
     public void An_event_argument_reaches_the_operation_and_a_missing_receiver_does_not_stop_playback()
     {
+        using var log = MemoryLogSink.Attach();
         using var host = new HeadlessHost(Frame);
         var clip = new AnimationClip("c", AnimationWrapMode.Once) { Length = 0.5f }
             .AddEvent(0.125f, "NobodyHasThis").AddEvent(0.25f, "Mark", "arg");
@@ -97,6 +98,7 @@ public class AnimationEventTests
         player.Play("c");
         host.RunFrames(4);
         Assert.Equal([(2L, "Mark", (object?)"arg")], rec.Calls);
+        Assert.Equal(1, log.CountOf(LogLevel.Error));
     }
 
     [Fact]

@@ -88,6 +88,7 @@ public class AnimationPlaybackTests
     [Fact]
     public void Is_playing_follows_play_and_stop_and_unknown_names_are_reported_not_thrown()
     {
+        using var log = MemoryLogSink.Attach();
         using var host = new HeadlessHost(Frame);
         var (_, player, _) = AnimationTestKit.Rig(AnimationTestKit.Hold("a", Vector3.Zero), AnimationTestKit.Hold("b", Vector3.One));
         Assert.False(player.IsPlaying());
@@ -102,6 +103,21 @@ public class AnimationPlaybackTests
         Assert.False(player.CrossFade("nope"));
         Assert.False(player.IsPlaying("nope"));
         Assert.Null(player["nope"]);
+        Assert.True(log.Contains(LogLevel.Error, "Animation \"nope\" is not on node \"rig\"."));
+    }
+
+    [Fact]
+    public void A_track_whose_node_is_missing_is_skipped_with_one_warning_and_the_rest_still_plays()
+    {
+        using var log = MemoryLogSink.Attach();
+        using var host = new HeadlessHost(Frame);
+        var clip = AnimationTestKit.Hold("a", new Vector3(1, 0, 0));
+        clip.Track("Ghost").Position(0f, Vector3.One);
+        var (node, player, _) = AnimationTestKit.Rig(clip);
+        player.Play("a");
+        host.RunFrames(3);
+        Assert.Equal(new Vector3(1, 0, 0), node.LocalPosition);
+        Assert.Equal([(LogLevel.Warning, "Animation \"a\" on \"rig\": no node at \"Ghost\"; that track is skipped.")], log.Entries);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public class AxisTests
     public void Default_key_bindings_give_the_documented_raw_values(Key key, string axis, float expected)
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetKey(key, true);
         host.Frame();
         Assert.Equal(expected, input.GetAxisRaw(axis));
@@ -37,7 +37,7 @@ public class AxisTests
     public void Smoothed_axis_reaches_one_at_its_sensitivity_and_returns_at_its_gravity()
     {
         using var host = new HeadlessHost(Frame);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetKey(Key.D, true);
         host.Frame();
         Assert.Equal(3f * Frame, input.GetAxis("Horizontal"), 5);
@@ -61,7 +61,7 @@ public class AxisTests
     public void Reversing_snaps_through_zero()
     {
         using var host = new HeadlessHost(Frame);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetKey(Key.D, true);
         host.RunFrames(30);
         input.Virtual.SetKey(Key.D, false);
@@ -78,7 +78,7 @@ public class AxisTests
     public void Stick_values_lose_the_dead_zone_and_are_not_smoothed(float stick, float expected)
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetGamepadConnected(0, true);
         input.Virtual.SetGamepadAxis(0, GamepadAxis.LeftStickX, stick);
         host.Frame();
@@ -90,7 +90,7 @@ public class AxisTests
     public void Left_trigger_brakes_and_pulls_vertical_negative()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetGamepadConnected(1, true);
         input.Virtual.SetGamepadAxis(1, GamepadAxis.LeftTrigger, 1f);
         host.Frame();
@@ -104,7 +104,7 @@ public class AxisTests
     public void Mouse_axes_follow_pointer_movement_with_y_up_and_the_wheel_lasts_one_frame()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.PointerPosition = new Vector2(100, 100);
         host.Frame();
         input.Virtual.PointerPosition = new Vector2(110, 80);
@@ -123,7 +123,7 @@ public class AxisTests
     public void An_overridden_axis_reads_the_value_and_then_falls_back_at_gravity()
     {
         using var host = new HeadlessHost(Frame);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetAxis("Horizontal", 0.5f);
         host.Frame();
         Assert.Equal(0.5f, input.GetAxis("Horizontal"));
@@ -135,12 +135,14 @@ public class AxisTests
     }
 
     [Fact]
-    public void Unknown_names_read_as_released_without_throwing()
+    public void Unknown_names_read_as_released_and_are_reported_once()
     {
+        using var log = MemoryLogSink.Attach();
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         host.Frame();
         Assert.Equal(0f, input.GetAxis("Jump"));
         Assert.False(input.GetButtonDown("Jump"));
+        Assert.Equal([(LogLevel.Error, "Input axis \"Jump\" is not defined.")], log.Entries);
     }
 }

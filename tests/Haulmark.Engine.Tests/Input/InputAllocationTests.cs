@@ -10,7 +10,7 @@ public class InputAllocationTests
     public void Polling_with_held_keys_a_moving_pointer_a_gamepad_and_a_running_script_allocates_nothing()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var text = new StringBuilder();
         for (var i = 0; i < 400; i++)
         {

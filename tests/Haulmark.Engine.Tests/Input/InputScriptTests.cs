@@ -11,7 +11,7 @@ public class InputScriptTests
     private static List<Snapshot> Replay(string text, int frames, float frameTime = 1f / 60f, Action<InputSystem>? setup = null)
     {
         using var host = new HeadlessHost(frameTime);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         setup?.Invoke(input);
         var script = InputScript.Parse(text);
         Assert.Empty(script.Errors);
@@ -78,8 +78,9 @@ public class InputScriptTests
     [Fact]
     public void Press_moves_the_pointer_to_the_located_button_and_clicks_it()
     {
+        using var log = MemoryLogSink.Attach();
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.ButtonLocator = name => name == "Start Button" ? new Vector2(300, 200) : null;
         var player = input.PlayScript(InputScript.Parse("0.1 press Start Button\n0.2 press Missing"));
 
@@ -93,13 +94,14 @@ public class InputScriptTests
         Assert.False(input.GetMouseButton(MouseButton.Left));
         Assert.Equal(new Vector2(300, 200), input.PointerPosition);
         Assert.True(player.Finished);
+        Assert.True(log.Contains(LogLevel.Warning, "input script: line 2: press Missing: no button of that name is on screen"));
     }
 
     [Fact]
     public void A_script_plays_on_top_of_the_real_device()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var real = new FakeInputDevice();
         real.Keys.Add(Key.Space);
         input.Device = real;
@@ -120,7 +122,7 @@ public class InputScriptTests
     public void Buttons_tilt_wheel_and_release_entries()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.PlayScript(InputScript.Parse("""
             0 button ShiftUp tap
             0 tilt -0.75
@@ -182,24 +184,35 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void A_missing_file_is_reported_not_thrown()
+    public void Loading_logs_each_error_with_the_file_and_line_and_a_missing_file_is_reported_not_thrown()
     {
-        var script = InputScript.Load(Path.Combine(Path.GetTempPath(), "haulmark-no-such-dir", "none.txt"));
-        var error = Assert.Single(script.Errors);
+        using var log = MemoryLogSink.Attach();
+        using var dir = new TempDirectory();
+        var path = dir.File("demo.txt");
+        File.WriteAllText(path, "0 key down W\n1 key down Kay\n");
+        var script = InputScript.Load(path);
+        Assert.Equal(1, script.Count);
+        Assert.Equal([(LogLevel.Error, $"{path}: line 2: unknown key \"Kay\"")], log.Entries);
+
+        var missing = InputScript.Load(dir.File("none.txt"));
+        var error = Assert.Single(missing.Errors);
         Assert.Equal(0, error.Line);
         Assert.Contains("cannot read", error.Message);
-        Assert.Equal(0, script.Count);
+        Assert.Equal(0, missing.Count);
+        Assert.Equal(2, log.Count);
     }
 
     [Fact]
-    public void An_unknown_axis_at_run_time_is_skipped()
+    public void An_unknown_axis_at_run_time_is_skipped_with_a_warning()
     {
+        using var log = MemoryLogSink.Attach();
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var player = input.PlayScript(InputScript.Parse("0 axis Throttle 1\n0 key down W"));
         host.Frame();
         Assert.True(input.GetKey(Key.W));
         Assert.True(player.Finished);
         Assert.Equal(2, player.Applied);
+        Assert.Equal([(LogLevel.Warning, "input script: line 1: unknown axis \"Throttle\"")], log.Entries);
     }
 }

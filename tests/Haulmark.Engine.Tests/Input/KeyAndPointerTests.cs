@@ -19,7 +19,7 @@ public class KeyAndPointerTests
     {
         using var host = new HeadlessHost();
         var probe = new Node("probe").AddComponent<KeyProbe>();
-        var v = host.World.InputSystem.Virtual;
+        var v = host.World.GetInput().Virtual;
 
         host.Frame();                 // frame 1: nothing
         v.SetKey(Key.W, true);
@@ -44,7 +44,7 @@ public class KeyAndPointerTests
     public void Back_key_is_escape_and_reports_one_press_however_long_it_is_held()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetKey(Key.Escape, true);
         var presses = 0;
         for (var i = 0; i < 180; i++)
@@ -66,7 +66,7 @@ public class KeyAndPointerTests
     public void Mouse_button_edges_and_pointer_delta()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.PointerPosition = new Vector2(100, 200);
         host.Frame();
         Assert.Equal(Vector2.Zero, input.PointerDelta); // the first frame has no previous position
@@ -93,7 +93,7 @@ public class KeyAndPointerTests
     public void The_pointer_follows_whichever_device_moved_last()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var real = new FakeInputDevice { Pointer = new Vector2(5, 5) };
         input.Device = real;
         host.Frame();
@@ -114,7 +114,7 @@ public class KeyAndPointerTests
     public void A_consumed_press_stays_hidden_until_released_and_the_next_press_is_seen()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetMouseButton(MouseButton.Left, true);
         host.Frame();
         Assert.True(input.GetMouseButtonDown(MouseButton.Left));
@@ -127,6 +127,7 @@ public class KeyAndPointerTests
         input.Virtual.SetMouseButton(MouseButton.Left, false);
         host.Frame();
         Assert.False(input.GetMouseButtonUp(MouseButton.Left));
+        Assert.True(input.GetMouseButtonUp(MouseButton.Left, includeConsumed: true)); // the UI still sees its release
 
         input.Virtual.SetMouseButton(MouseButton.Left, true);
         host.Frame();

@@ -9,7 +9,7 @@ public class TouchAndTiltTests
     public void The_primary_button_is_finger_zero_through_every_phase()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var v = input.Virtual;
         v.PointerPosition = new Vector2(50, 60);
         host.Frame();
@@ -40,7 +40,7 @@ public class TouchAndTiltTests
     public void A_click_over_two_frames_begins_then_ends_and_a_new_press_begins_again()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var phases = new List<TouchPhase?>();
         void Run(bool held)
         {
@@ -59,7 +59,7 @@ public class TouchAndTiltTests
     public void Losing_focus_cancels_the_touch_and_it_does_not_restart_while_still_held()
     {
         using var host = new HeadlessHost();
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         var real = new FakeInputDevice();
         input.Device = real;
         real.Buttons.Add(MouseButton.Left);
@@ -77,7 +77,7 @@ public class TouchAndTiltTests
     public void Tilt_ramps_from_the_steering_keys_at_two_g_per_second_and_back()
     {
         using var host = new HeadlessHost(1f / 60f);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         host.Frame();
         Assert.Equal(new Vector3(0, -1, 0), input.Acceleration);
 
@@ -102,7 +102,7 @@ public class TouchAndTiltTests
     public void Tilt_follows_a_partial_stick_deflection_and_an_override_applies_at_once()
     {
         using var host = new HeadlessHost(1f / 60f);
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetGamepadConnected(0, true);
         input.Virtual.SetGamepadAxis(0, GamepadAxis.LeftStickX, 0.595f);
         host.RunFrames(60);
@@ -118,7 +118,7 @@ public class TouchAndTiltTests
     {
         using var host = new HeadlessHost(1f / 60f);
         host.World.Time.TimeScale = 0f;
-        var input = host.World.InputSystem;
+        var input = host.World.GetInput();
         input.Virtual.SetKey(Key.Right, true);
         host.RunFrames(30);
         Assert.Equal(1f, input.Acceleration.X, 4);
