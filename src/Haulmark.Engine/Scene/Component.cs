@@ -145,6 +145,7 @@ public abstract partial class Component
 
     internal void Attach(Node node, long serial, TypeHooks hooks)
     {
+        if (Node != null) throw new InvalidOperationException($"{GetType().Name} is already on node \"{Node.Name}\".");
         Node = node;
         Serial = serial;
         Hooks = hooks;
@@ -157,7 +158,14 @@ public abstract partial class Component
         if (!_awake)
         {
             _awake = true;
-            Awake();
+            try
+            {
+                Awake();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(nameof(Awake), e);
+            }
             if (_destroyed) return;
         }
         UpdateLive();
@@ -176,13 +184,13 @@ public abstract partial class Component
         _live = shouldBe;
         if (shouldBe)
         {
-            OnEnable();
+            CallOnEnable();
             if (_live) World.Register(this);
         }
         else
         {
             World.Unregister(this);
-            OnDisable();
+            CallOnDisable();
         }
     }
 
@@ -190,7 +198,14 @@ public abstract partial class Component
     {
         if (_started || _destroyed) return;
         _started = true;
-        Start();
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(nameof(Start), e);
+        }
     }
 
     internal void DestroyNow()
@@ -200,12 +215,51 @@ public abstract partial class Component
         {
             _live = false;
             World.Unregister(this);
-            OnDisable();
+            CallOnDisable();
         }
         World.Scheduler.StopRoutinesOf(this);
         World.Scheduler.CancelInvoke(this, null);
         var wasAwake = _awake;
         _destroyed = true;
-        if (wasAwake) OnDestroy();
+        if (!wasAwake) return;
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(nameof(OnDestroy), e);
+        }
     }
+
+    private void CallOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(nameof(OnEnable), e);
+        }
+    }
+
+    private void CallOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(nameof(OnDisable), e);
+        }
+    }
+
+    /// <summary>
+    /// Logs a callback that threw: one component's fault must not stop the frame, the other components or the
+    /// rest of this component's lifecycle.
+    /// </summary>
+    internal void ReportFailure(string what, Exception e) =>
+        Log.Error($"{what} of {GetType().Name} on \"{Node.Name}\" failed: {e}");
 }

@@ -30,25 +30,33 @@ internal static class Messaging
             if (c.IsDestroyed) continue;
             var r = Cache.GetOrAdd((c.GetType(), name), static key => Resolve(key.Item1, key.Item2));
             if (r == null) continue;
-            if (hasArg && r.OneArg != null && Accepts(r.ArgType!, arg))
+            try
             {
-                r.OneArg(c, arg);
-                any = true;
+                if (hasArg && r.OneArg != null && Accepts(r.ArgType!, arg))
+                {
+                    any = true;
+                    r.OneArg(c, arg);
+                }
+                else if (r.NoArg != null)
+                {
+                    any = true;
+                    r.NoArg(c);
+                }
+                else if (!hasArg && r.OneArg != null && !r.ArgType!.IsValueType)
+                {
+                    any = true;
+                    r.OneArg(c, null);
+                }
+                else if (hasArg && r.OneArg != null)
+                {
+                    any = true;
+                    Log.Error($"SendMessage {name}: argument of type {arg?.GetType().Name ?? "null"} does not fit {c.GetType().Name}.{name}({r.ArgType!.Name}).");
+                }
             }
-            else if (r.NoArg != null)
+            catch (Exception e)
             {
-                r.NoArg(c);
-                any = true;
-            }
-            else if (!hasArg && r.OneArg != null && !r.ArgType!.IsValueType)
-            {
-                r.OneArg(c, null);
-                any = true;
-            }
-            else if (hasArg && r.OneArg != null)
-            {
-                Log.Error($"SendMessage {name}: argument of type {arg?.GetType().Name ?? "null"} does not fit {c.GetType().Name}.{name}({r.ArgType!.Name}).");
-                any = true;
+                // A receiver that throws is reported; the other receivers still get the message.
+                c.ReportFailure(name, e);
             }
         }
         return any;

@@ -22,7 +22,7 @@ public sealed partial class Node
 
     private void AttachComponent(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
+        if (IsDestroyed || _destroying) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
         c.Attach(this, World.NextSerial(), TypeHooks.For(c.GetType()));
         _components.Add(c);
         if (_activeInHierarchy) c.OnNodeActivated();
@@ -54,10 +54,16 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>
+    /// Active for lookups: active in the hierarchy; while the scene is still being built (nothing is active yet),
+    /// a node counts unless it was switched off itself (the walk down stops at switched-off nodes).
+    /// </summary>
+    private bool CountsAsActive => Scene.IsLive ? _activeInHierarchy : _activeSelf;
+
     /// <summary>First T on this node or below it (depth first); inactive nodes are skipped unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && Scene.IsLive) return null;
+        if (!includeInactive && !CountsAsActive) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         for (var i = 0; i < _children.Count; i++)
@@ -71,7 +77,7 @@ public sealed partial class Node
     /// <summary>Appends every T on this node and below it to <paramref name="results"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && Scene.IsLive) return;
+        if (!includeInactive && !CountsAsActive) return;
         GetComponents(results);
         for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
     }

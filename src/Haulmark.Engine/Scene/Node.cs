@@ -22,6 +22,8 @@ public sealed partial class Node
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private int _layer;
+    private int _childrenVersion;
+    private bool _destroying;
 
     /// <summary>Creates a node under <paramref name="parent"/>, or as a root of the current build target scene.</summary>
     public Node(string name, Node? parent = null)
@@ -122,43 +124,88 @@ public sealed partial class Node
         RefreshActivation();
     }
 
+    /// <summary>What <see cref="ActiveInHierarchy"/> should be given the parent (or the scene) and the own flag.</summary>
+    private bool ShouldBeActive =>
+        _activeSelf && !_destroying && !IsDestroyed && (_parent != null ? _parent._activeInHierarchy : Scene.IsLive);
+
+    /// <summary>
+    /// Brings the active-in-hierarchy state of this subtree up to date. The flags of the whole subtree change
+    /// first and the callbacks run afterwards, so a parent's creation already finds its children active.
+    /// </summary>
     internal void RefreshActivation()
     {
-        var shouldBe = _activeSelf && (_parent != null ? _parent._activeInHierarchy : Scene.IsLive) && !IsDestroyed;
-        if (shouldBe == _activeInHierarchy) return;
-        _activeInHierarchy = shouldBe;
-        if (shouldBe)
+        if (!UpdateFlags()) return;
+        var active = _activeInHierarchy;
+        NotifyComponents(active);
+        if (!active) World.Scheduler.StopRoutinesOnInactiveNodes();
+    }
+
+    /// <summary>Updates the flags of this subtree without callbacks; true when this node's flag changed.</summary>
+    internal bool UpdateFlags()
+    {
+        var active = ShouldBeActive;
+        if (active == _activeInHierarchy) return false;
+        _activeInHierarchy = active;
+        for (var i = 0; i < _children.Count; i++) _children[i].UpdateFlags();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs the creation / enable (or disable) callbacks of this subtree for the state <paramref name="active"/>.
+    /// Safe to repeat: components already in that state are left alone. Stops early when a callback switched this
+    /// node over (that switch ran its own pass), and starts the children again when a callback changed them.
+    /// </summary>
+    internal void NotifyComponents(bool active)
+    {
+        for (var i = 0; i < _components.Count; i++)
         {
-            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeActivated();
+            if (_activeInHierarchy != active) return;
+            if (active) _components[i].OnNodeActivated();
+            else _components[i].OnNodeDeactivated();
         }
-        else
+        var version = _childrenVersion;
+        for (var i = 0; i < _children.Count; i++)
         {
-            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeDeactivated();
+            if (_activeInHierarchy != active) return;
+            var child = _children[i];
+            if (child._activeSelf && child._activeInHierarchy == active) child.NotifyComponents(active);
+            if (version != _childrenVersion)
+            {
+                version = _childrenVersion;
+                i = -1;
+            }
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
-        if (!shouldBe) World.Scheduler.StopRoutinesOf(this);
     }
 
     // ----- hierarchy -----
 
     /// <summary>Moves this node under <paramref name="parent"/> (null: to the root of its scene).</summary>
+    /// <exception cref="InvalidOperationException">The move would make a cycle, or either node is destroyed.</exception>
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
-        for (var p = parent; p != null; p = p._parent)
+        if (IsDestroyed || _destroying) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
+        if (parent != null)
         {
-            if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
+            if (parent.IsDestroyed || parent._destroying) throw new InvalidOperationException($"Node \"{parent.Name}\" is destroyed.");
+            if (parent.World != World) throw new InvalidOperationException("A node cannot move to another world.");
+            for (var p = parent; p != null; p = p._parent)
+            {
+                if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
+            }
         }
         var keepWorld = worldPositionStays;
         var wp = keepWorld ? Position : default;
         var wr = keepWorld ? Rotation : Quaternion.Identity;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChild(this);
         else Scene?.RemoveRoot(this);
         _parent = parent;
         if (parent != null)
         {
             parent._children.Add(this);
+            parent._childrenVersion++;
             Scene = parent.Scene;
+            SurvivePending = false;
         }
         else
         {
@@ -175,15 +222,30 @@ public sealed partial class Node
         RefreshActivation();
     }
 
+    private void RemoveChild(Node child)
+    {
+        _children.Remove(child);
+        _childrenVersion++;
+    }
+
     private void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
         for (var i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
     }
 
+    /// <summary>Set when the node was marked to survive scene changes while its scene was not live yet.</summary>
+    internal bool SurvivePending { get; set; }
+
     internal void MoveToScene(Scene scene)
     {
         if (_parent != null) throw new InvalidOperationException("Only root nodes move between scenes.");
+        if (SurvivePending && scene.IsLive)
+        {
+            SurvivePending = false;
+            scene = World.Survivors;
+        }
+        if (scene == Scene) return;
         Scene.RemoveRoot(this);
         scene.AddRoot(this);
         SetSceneRecursive(scene);
@@ -196,19 +258,23 @@ public sealed partial class Node
     /// <summary>Direct child named <paramref name="name"/>, or a path "a/b/c" of child names; null when absent.</summary>
     public Node? FindChild(string name)
     {
-        if (name.Contains('/'))
+        var path = name.AsSpan();
+        var cur = this;
+        while (true)
         {
-            Node? cur = this;
-            foreach (var part in name.Split('/'))
-            {
-                cur = cur.FindChild(part);
-                if (cur == null) return null;
-            }
-            return cur;
+            var slash = path.IndexOf('/');
+            var next = cur.FindDirectChild(slash < 0 ? path : path[..slash]);
+            if (next == null || slash < 0) return next;
+            cur = next;
+            path = path[(slash + 1)..];
         }
+    }
+
+    private Node? FindDirectChild(ReadOnlySpan<char> name)
+    {
         for (var i = 0; i < _children.Count; i++)
         {
-            if (_children[i].Name == name) return _children[i];
+            if (name.SequenceEqual(_children[i].Name)) return _children[i];
         }
         return null;
     }
@@ -240,29 +306,40 @@ public sealed partial class Node
     /// <summary>Destroys this node and its subtree at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
+    /// <summary>
+    /// Destroys the subtree now: first it is disabled as one (every disable callback below runs before any destroy
+    /// callback), then each node's components are destroyed, parents before children.
+    /// </summary>
     internal void DestroyNow()
     {
-        if (IsDestroyed) return;
-        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
-        if (_activeInHierarchy)
-        {
-            _activeInHierarchy = false;
-            for (var i = 0; i < _components.Count; i++) _components[i].OnNodeDeactivated();
-        }
-        World.Scheduler.StopRoutinesOf(this);
+        if (IsDestroyed || _destroying) return;
+        MarkDestroying();
+        RefreshActivation();
+        DestroyContents();
+    }
+
+    private void MarkDestroying()
+    {
+        _destroying = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDestroying();
+    }
+
+    private void DestroyContents()
+    {
+        // A destroying node accepts neither new components nor new children, so both lists only shrink here.
         for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
         _components.Clear();
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyContents();
         IsDestroyed = true;
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
             _parent = null;
         }
         else
         {
             Scene.RemoveRoot(this);
         }
-        _children.Clear();
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

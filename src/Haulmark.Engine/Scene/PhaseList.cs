@@ -101,4 +101,12 @@ internal sealed class PhaseList
         var o = a.Order.CompareTo(b.Order);
         return o != 0 ? o : a.Serial.CompareTo(b.Serial);
     }
+
+    /// <summary>Orders components by execution order, then creation order (shared, allocation-free).</summary>
+    public static readonly IComparer<Component> ExecutionOrder = new OrderComparer();
+
+    private sealed class OrderComparer : IComparer<Component>
+    {
+        public int Compare(Component? a, Component? b) => PhaseList.Compare(a!, b!);
+    }
 }

@@ -28,8 +28,26 @@ public sealed class Scene
     {
         if (IsLive) return;
         IsLive = true;
-        // Roots may be added by creation callbacks; visit the ones present when activation began first.
+        // Every root's subtree is marked active before any creation callback runs, so callbacks can find
+        // any node of the scene. Roots added by those callbacks are live from the start.
         var snapshot = _roots.ToArray();
-        foreach (var r in snapshot) r.RefreshActivation();
+        foreach (var r in snapshot) r.UpdateFlags();
+        foreach (var r in snapshot)
+        {
+            if (r.ActiveInHierarchy) r.NotifyComponents(true);
+        }
+    }
+
+    /// <summary>Takes the scene off line before it is destroyed: every disable callback runs, none of its nodes runs any more.</summary>
+    internal void Deactivate()
+    {
+        if (!IsLive) return;
+        IsLive = false;
+        var snapshot = _roots.ToArray();
+        foreach (var r in snapshot) r.UpdateFlags();
+        foreach (var r in snapshot)
+        {
+            if (r.ActiveSelf && !r.ActiveInHierarchy) r.NotifyComponents(false);
+        }
     }
 }

@@ -17,7 +17,7 @@ public sealed class Template(string name, Func<Node> build)
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is current.");
         var holding = new Scene("template", false);
-        world.SetBuildTarget(holding);
+        var previous = world.SwapBuildTarget(holding);
         Node node;
         try
         {
@@ -25,7 +25,8 @@ public sealed class Template(string name, Func<Node> build)
         }
         finally
         {
-            world.SetBuildTarget(null);
+            // Restore the outer target: a template used inside a scene builder leaves it building that scene.
+            world.SwapBuildTarget(previous);
         }
         node.Position = position;
         node.Rotation = rotation;
@@ -33,10 +34,12 @@ public sealed class Template(string name, Func<Node> build)
         {
             node.SetParent(parent, true);
         }
-        else
+        else if (node.Scene == holding)
         {
             node.MoveToScene(world.BuildTarget);
         }
+        // Other roots the builder made go where new roots go now, instead of staying in the holding scene.
+        while (holding.Roots.Count > 0) holding.Roots[0].MoveToScene(world.BuildTarget);
         return node;
     }
 

@@ -53,7 +53,13 @@ public sealed partial class World : IDisposable
     /// <summary>Where new root nodes go: the active scene, or a scene being built.</summary>
     public Scene BuildTarget => _buildTarget ?? ActiveScene;
 
-    internal void SetBuildTarget(Scene? scene) => _buildTarget = scene;
+    /// <summary>Points new root nodes at <paramref name="scene"/> (null: the active scene); returns the previous target so nested builds can restore it.</summary>
+    internal Scene? SwapBuildTarget(Scene? scene)
+    {
+        var previous = _buildTarget;
+        _buildTarget = scene;
+        return previous;
+    }
 
     /// <summary>Input poller, physics, animation, renderer and audio plugged in by the host (all optional).</summary>
     public IInputStage? Input { get; set; }
@@ -126,15 +132,14 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>First active component of type T anywhere in the loaded scenes.</summary>
-    public T? FindComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class => FindComponentIn<T>(ActiveScene) ?? FindComponentIn<T>(Survivors);
+
+    private static T? FindComponentIn<T>(Scene scene) where T : class
     {
-        foreach (var scene in LoadedScenes())
+        for (var i = 0; i < scene.Roots.Count; i++)
         {
-            for (var i = 0; i < scene.Roots.Count; i++)
-            {
-                var c = scene.Roots[i].GetComponentInChildren<T>();
-                if (c != null) return c;
-            }
+            var c = scene.Roots[i].GetComponentInChildren<T>();
+            if (c != null) return c;
         }
         return null;
     }
@@ -143,17 +148,9 @@ public sealed partial class World : IDisposable
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in LoadedScenes())
-        {
-            for (var i = 0; i < scene.Roots.Count; i++) scene.Roots[i].GetComponentsInChildren(list, includeInactive);
-        }
+        for (var i = 0; i < ActiveScene.Roots.Count; i++) ActiveScene.Roots[i].GetComponentsInChildren(list, includeInactive);
+        for (var i = 0; i < Survivors.Roots.Count; i++) Survivors.Roots[i].GetComponentsInChildren(list, includeInactive);
         return list;
-    }
-
-    private IEnumerable<Scene> LoadedScenes()
-    {
-        yield return ActiveScene;
-        yield return Survivors;
     }
 
     private static Node? FindIn(Scene scene, string? name, string? tag)
@@ -211,22 +208,28 @@ public sealed partial class World : IDisposable
     /// <summary>Destroys a node immediately (set-up code and scene replacement).</summary>
     public void DestroyImmediate(Node node) => node.DestroyNow();
 
+    /// <summary>
+    /// Moves a root to the survivors. A root of a scene that is still being built moves when that scene is
+    /// activated, so it starts together with the rest of its scene.
+    /// </summary>
     internal void MarkSurvivor(Node root)
     {
         if (root.Scene == Survivors) return;
-        root.MoveToScene(Survivors);
+        if (root.Scene.IsLive) root.MoveToScene(Survivors);
+        else root.SurvivePending = true;
     }
 
     // ----- frame phases (driven by FrameLoop) -----
 
     internal void RunPendingStarts()
     {
-        // Starts may enable further components; keep draining until none is left.
+        // Starts may enable further components; keep draining until none is left. Each batch starts in execution order.
         while (_pendingStart.Count > 0)
         {
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
+            _startBatch.Sort(PhaseList.ExecutionOrder);
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
@@ -237,13 +240,20 @@ public sealed partial class World : IDisposable
         _startBatch.Clear();
     }
 
-    internal void RunFixed() => RunPhase(_fixed, 0);
+    internal void RunFixed() => RunPhase(_fixed, Phase.Fixed);
 
-    internal void RunUpdate() => RunPhase(_update, 1);
+    internal void RunUpdate() => RunPhase(_update, Phase.Update);
 
-    internal void RunLate() => RunPhase(_late, 2);
+    internal void RunLate() => RunPhase(_late, Phase.Late);
 
-    private void RunPhase(PhaseList list, int phase)
+    private enum Phase
+    {
+        Fixed,
+        Update,
+        Late,
+    }
+
+    private void RunPhase(PhaseList list, Phase phase)
     {
         RunPendingStarts();
         var n = list.Begin();
@@ -255,11 +265,18 @@ public sealed partial class World : IDisposable
                 if (c == null || !c.IsActiveAndEnabled) continue;
                 if (!c.IsStarted) c.RunStart();
                 if (!c.IsActiveAndEnabled) continue;
-                switch (phase)
+                try
                 {
-                    case 0: c.FixedUpdate(); break;
-                    case 1: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    switch (phase)
+                    {
+                        case Phase.Fixed: c.FixedUpdate(); break;
+                        case Phase.Update: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    c.ReportFailure(phase == Phase.Fixed ? nameof(Component.FixedUpdate) : phase == Phase.Update ? nameof(Component.Update) : nameof(Component.LateUpdate), e);
                 }
             }
         }
@@ -271,22 +288,36 @@ public sealed partial class World : IDisposable
 
     internal void EndOfFrame()
     {
-        for (var i = 0; i < _destroyComponents.Count; i++)
+        // Destroy callbacks may ask for more destroys; those happen in this frame too.
+        while (_destroyComponents.Count > 0 || _destroyNodes.Count > 0)
         {
-            var c = _destroyComponents[i];
-            c.DestroyNow();
-            c.Node.RemoveComponent(c);
+            for (var i = 0; i < _destroyComponents.Count; i++)
+            {
+                var c = _destroyComponents[i];
+                c.DestroyNow();
+                c.Node.RemoveComponent(c);
+            }
+            _destroyComponents.Clear();
+            for (var i = 0; i < _destroyNodes.Count; i++) _destroyNodes[i].DestroyNow();
+            _destroyNodes.Clear();
         }
-        _destroyComponents.Clear();
-        for (var i = 0; i < _destroyNodes.Count; i++) _destroyNodes[i].DestroyNow();
-        _destroyNodes.Clear();
         Scenes.EndOfFrame();
     }
 
     /// <summary>Sends the application-pause callback to every active component.</summary>
     public void NotifyApplicationPause(bool paused)
     {
-        foreach (var c in FindComponents<Component>()) c.OnApplicationPause(paused);
+        foreach (var c in FindComponents<Component>())
+        {
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                c.ReportFailure(nameof(Component.OnApplicationPause), e);
+            }
+        }
     }
 
     /// <summary>Destroys every node; the world is unusable afterwards.</summary>

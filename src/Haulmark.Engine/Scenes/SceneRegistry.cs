@@ -46,7 +46,10 @@ public sealed class SceneRegistry
         return true;
     }
 
-    /// <summary>Builds the scene now and makes it active (start-up and tests).</summary>
+    /// <summary>
+    /// Builds the scene now and makes it active (start-up and tests). An unknown name or a builder that fails is
+    /// logged, the partly built scene is dropped and the current scene keeps running.
+    /// </summary>
     public bool LoadNow(string name)
     {
         if (!_builders.TryGetValue(name, out var builder))
@@ -55,7 +58,21 @@ public sealed class SceneRegistry
             return false;
         }
         var scene = new Scene(name, false);
-        BuildAll(scene, builder);
+        var previous = _world.SwapBuildTarget(scene);
+        try
+        {
+            foreach (var _ in builder(_world)) { }
+        }
+        catch (Exception e)
+        {
+            Log.Error(BuildFailed(name, e));
+            DestroyScene(scene);
+            return false;
+        }
+        finally
+        {
+            _world.SwapBuildTarget(previous);
+        }
         Swap(scene);
         return true;
     }
@@ -82,14 +99,19 @@ public sealed class SceneRegistry
             return op;
         }
         op.Scene = new Scene(name, false);
-        _world.SetBuildTarget(op.Scene);
+        var previous = _world.SwapBuildTarget(op.Scene);
         try
         {
             op.Slices = builder(_world).GetEnumerator();
         }
+        catch (Exception e)
+        {
+            Fail(op, e);
+            return op;
+        }
         finally
         {
-            _world.SetBuildTarget(null);
+            _world.SwapBuildTarget(previous);
         }
         _async = op;
         return op;
@@ -97,17 +119,14 @@ public sealed class SceneRegistry
 
     private static string UnknownScene(string name) => $"Scene \"{name}\" is not registered; the current scene keeps running.";
 
-    private void BuildAll(Scene scene, SceneBuilder builder)
+    private static string BuildFailed(string name, Exception e) => $"Scene \"{name}\" failed to build: {e.Message}";
+
+    private void Fail(SceneLoadOperation op, Exception e)
     {
-        _world.SetBuildTarget(scene);
-        try
-        {
-            foreach (var _ in builder(_world)) { }
-        }
-        finally
-        {
-            _world.SetBuildTarget(null);
-        }
+        op.Error = BuildFailed(op.SceneName, e);
+        Log.Error(op.Error);
+        DestroyScene(op.Scene!);
+        op.IsDone = true;
     }
 
     private void Swap(Scene next)
@@ -116,13 +135,31 @@ public sealed class SceneRegistry
         DestroyScene(old);
         _world.ActiveScene = next;
         next.Activate();
+        // Roots marked to survive while the scene was built move over now that they have started with it.
+        for (var i = 0; i < next.Roots.Count; i++)
+        {
+            var root = next.Roots[i];
+            if (!root.SurvivePending) continue;
+            root.SurvivePending = false;
+            _world.MarkSurvivor(root);
+            i--;
+        }
     }
 
+    /// <summary>
+    /// Destroys every node of the scene: the scene goes off line first (every disable callback, then no node of it
+    /// runs), then the nodes are destroyed. Nodes made by those callbacks land in the dead scene and go too.
+    /// </summary>
     internal void DestroyScene(Scene scene)
     {
-        for (var i = scene.Roots.Count - 1; i >= 0; i--)
+        scene.Deactivate();
+        _world.Scheduler.StopRoutinesOnInactiveNodes();
+        for (var pass = 0; pass < 4 && scene.Roots.Count > 0; pass++)
         {
-            if (i < scene.Roots.Count) scene.Roots[i].DestroyNow();
+            for (var i = scene.Roots.Count - 1; i >= 0; i--)
+            {
+                if (i < scene.Roots.Count) scene.Roots[i].DestroyNow();
+            }
         }
     }
 
@@ -141,26 +178,24 @@ public sealed class SceneRegistry
     {
         if (!op.Built)
         {
-            _world.SetBuildTarget(op.Scene);
+            var previous = _world.SwapBuildTarget(op.Scene);
             try
             {
                 if (op.Slices!.MoveNext())
                 {
-                    op.Progress = Math.Clamp(op.Slices.Current, 0f, 1f) * 0.9f;
+                    // Progress never goes back, and stays below 0.9 until the last slice is done.
+                    op.Progress = Math.Max(op.Progress, Math.Clamp(op.Slices.Current, 0f, 1f) * 0.9f);
                     return;
                 }
             }
             catch (Exception e)
             {
-                op.Error = $"Scene \"{op.SceneName}\" failed to build: {e.Message}";
-                Log.Error(op.Error);
-                DestroyScene(op.Scene!);
-                op.IsDone = true;
+                Fail(op, e);
                 return;
             }
             finally
             {
-                _world.SetBuildTarget(null);
+                _world.SwapBuildTarget(previous);
             }
             op.Built = true;
             op.Progress = 0.9f;

@@ -7,9 +7,6 @@ namespace Haulmark.Engine;
 /// </summary>
 public static class FrameLoop
 {
-    /// <summary>Tolerance that keeps float rounding from dropping a fixed step, s.</summary>
-    private const double StepEpsilon = 1e-9;
-
     /// <summary>Runs one frame of <paramref name="world"/> that took <paramref name="realFrameTime"/> seconds.</summary>
     public static void RunFrame(World world, float realFrameTime)
     {
@@ -25,10 +22,11 @@ public static class FrameLoop
         var dt = real * t.TimeScale;
         t.FrameDeltaTime = dt;
 
-        // 2. fixed steps
+        // 2. fixed steps. A step that is due within the tolerance runs and the accumulator snaps to 0 (below), so the
+        // float rounding of frame times and steps neither drops a step at a boundary nor builds up into drift.
         t.Accumulator += dt;
         var step = t.FixedDeltaTime;
-        while (t.Accumulator + StepEpsilon >= step)
+        while (t.Accumulator + StepTolerance(step) >= step)
         {
             t.Accumulator -= step;
             t.InFixedStep = true;
@@ -69,4 +67,7 @@ public static class FrameLoop
         // 8. destroys and scene switches
         world.EndOfFrame();
     }
+
+    /// <summary>The time tolerance, but never more than a thousandth of a (very short) step, s.</summary>
+    private static double StepTolerance(double step) => Math.Min(GameTime.TimeEpsilon, step * 1e-3);
 }

@@ -6,6 +6,12 @@ public sealed class GameTime
     /// <summary>Longest real frame time that counts, s: a long stall never runs more than this much game time.</summary>
     public const float MaxFrameTime = 1f / 3f;
 
+    /// <summary>
+    /// Tolerance of every "has this time come" test, s. Frame times, delays and steps are floats, so a time
+    /// meant to land exactly on a frame or step boundary can miss it by float rounding; within a microsecond it counts.
+    /// </summary>
+    internal const double TimeEpsilon = 1e-6;
+
     private float _fixedDeltaTime = 0.02f;
     private float _timeScale = 1f;
 

@@ -11,6 +11,7 @@ public sealed class Routine : IAsyncOperation
     private readonly Scheduler _scheduler;
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waitingOn;
+    private double _waitMark;
     private long _startFrame;
     private bool _fixedPending;
 
@@ -63,7 +64,7 @@ public sealed class Routine : IAsyncOperation
             case null:
                 return true;
             case Wait w:
-                return w.IsOver(_scheduler.World);
+                return w.IsOver(_scheduler.World, _waitMark);
             case IAsyncOperation op:
                 return op.IsDone;
             default:
@@ -85,7 +86,7 @@ public sealed class Routine : IAsyncOperation
             }
             catch (Exception e)
             {
-                Log.Error($"Routine of {Owner.GetType().Name} on \"{Owner.Node.Name}\" failed: {e.Message}");
+                Owner.ReportFailure("Routine", e);
                 Finish();
                 return;
             }
@@ -107,8 +108,8 @@ public sealed class Routine : IAsyncOperation
                     _scheduler.AddFixedWaiter(this);
                     return;
                 case Wait w:
-                    w.Begin(_scheduler.World);
-                    if (w.IsOver(_scheduler.World) && w.CompletesImmediately) continue;
+                    _waitMark = w.Begin(_scheduler.World);
+                    if (w.CompletesImmediately && w.IsOver(_scheduler.World, _waitMark)) continue;
                     _waitingOn = w;
                     return;
                 case IAsyncOperation op:

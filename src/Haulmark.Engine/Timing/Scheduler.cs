@@ -37,7 +37,7 @@ public sealed class Scheduler
         {
             Owner = owner,
             Name = name,
-            Due = _world.Time.FrameSeconds + Math.Max(0f, delay),
+            Due = _world.Time.FrameSeconds + Math.Max(0.0, (double)delay),
             Interval = interval,
             Id = ++_nextId,
         });
@@ -72,10 +72,14 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Delivers the calls whose time has come (in the order they fall due), then resumes routines.</summary>
+    /// <summary>
+    /// Delivers the calls whose time has come (in the order they fall due), then resumes routines. Calls made
+    /// while delivering wait for the next frame even when already due, so a call that renews itself cannot hang the frame.
+    /// </summary>
     internal void RunDue()
     {
-        var now = _world.Time.FrameSeconds;
+        var now = _world.Time.FrameSeconds + GameTime.TimeEpsilon;
+        var newest = _nextId;
         _runningCalls = true;
         try
         {
@@ -85,7 +89,7 @@ public sealed class Scheduler
                 for (var i = 0; i < _calls.Count; i++)
                 {
                     var c = _calls[i];
-                    if (c.Owner == null || c.Due > now + 1e-9) continue;
+                    if (c.Owner == null || c.Due > now || c.Id > newest) continue;
                     if (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Id < _calls[best].Id)) best = i;
                 }
                 if (best < 0) break;
@@ -161,11 +165,13 @@ public sealed class Scheduler
         }
     }
 
-    internal void StopRoutinesOf(Node node)
+    /// <summary>Stops every routine whose component's node is no longer active in the hierarchy.</summary>
+    internal void StopRoutinesOnInactiveNodes()
     {
         for (var i = 0; i < _routines.Count; i++)
         {
-            if (_routines[i].Owner.Node == node) _routines[i].Finish();
+            var r = _routines[i];
+            if (!r.IsDone && !r.Owner.Node.ActiveInHierarchy) r.Finish();
         }
     }
 
