@@ -257,9 +257,12 @@ public abstract partial class Component
     }
 
     /// <summary>
-    /// Logs a callback that threw: one component's fault must not stop the frame, the other components or the
-    /// rest of this component's lifecycle.
+    /// Logs a callback that threw (one error line; the stack trace goes to the log file only): one component's
+    /// fault must not stop the frame, the other components or the rest of this component's lifecycle.
     /// </summary>
-    internal void ReportFailure(string what, Exception e) =>
-        Log.Error($"{what} of {GetType().Name} on \"{Node.Name}\" failed: {e}");
+    internal void ReportFailure(string what, Exception e)
+    {
+        Log.Error($"{what} of {GetType().Name} on \"{Node.Name}\" failed: {e.GetType().Name}: {e.Message}");
+        Log.Detail(e.ToString());
+    }
 }

@@ -25,7 +25,7 @@ public class MessageTests
     public void SendMessage_reaches_public_and_non_public_methods_with_zero_or_one_argument()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("truck");
         var r = node.AddComponent<Receiver>();
 
@@ -35,14 +35,14 @@ public class MessageTests
         node.SendMessage("Reset");
 
         Assert.Equal(["Ping", "SetGear 3", "Label go", "Reset"], r.Got);
-        Assert.Empty(log.Errors);
+        Assert.Empty(log.Errors());
     }
 
     [Fact]
     public void Every_component_of_the_node_answers_including_inherited_private_methods()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("truck");
         var a = node.AddComponent<Receiver>();
         node.AddComponent<Bystander>();
@@ -54,7 +54,7 @@ public class MessageTests
 
         Assert.Equal(["Ping", "SetGear 2"], a.Got);
         Assert.Equal(["Ping", "SetGear 2"], b.Got);
-        Assert.Empty(log.Errors);
+        Assert.Empty(log.Errors());
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class MessageTests
     public void A_message_nobody_answers_logs_one_error_line_and_does_nothing_else()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("Dashboard");
         node.AddComponent<Bystander>();
         var child = new Node("child", node);
@@ -99,20 +99,20 @@ public class MessageTests
             "SendMessage OnGearChanged has no receiver! (node \"Dashboard\")",
             "SendMessage OnGearChanged has no receiver! (node \"Dashboard\")",
             "SendMessage Refresh has no receiver! (node \"Dashboard\")",
-        ], log.Errors);
+        ], log.Errors());
     }
 
     [Fact]
     public void An_argument_of_the_wrong_type_is_reported_and_not_delivered()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("truck");
         var r = node.AddComponent<Receiver>();
 
         node.SendMessage("SetGear", "third");
 
         Assert.Empty(r.Got);
-        Assert.Equal(["SendMessage SetGear: argument of type String does not fit Receiver.SetGear(Int32)."], log.Errors);
+        Assert.Equal(["SendMessage SetGear: argument of type String does not fit Receiver.SetGear(Int32)."], log.Errors());
     }
 }

@@ -142,7 +142,7 @@ public class RoutineTests
     public void A_routine_can_wait_for_a_scene_load_and_a_failed_load_does_not_hang_it()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var world = host.World;
         world.Scenes.Register("Next", w => new Node("next-root"));
         var loader = new Node("loader");
@@ -235,7 +235,7 @@ public class RoutineTests
     public void A_failing_routine_is_logged_and_ends_without_stopping_the_others()
     {
         using var host = new HeadlessHost(0.25f);
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var runner = new Node("n").AddComponent<Runner>();
         var bad = runner.StartRoutine(Throws());
         runner.StartRoutine(Steps("ok", 3));
@@ -244,9 +244,7 @@ public class RoutineTests
 
         Assert.True(bad.IsDone);
         Assert.Equal(["ok1@0", "ok2@1", "ok3@2"], _j);
-        var error = Assert.Single(log.Errors);
-        Assert.StartsWith("Routine of Runner on \"n\" failed: ", error);
-        Assert.Contains("boom", error);
+        Assert.Equal(["Routine of Runner on \"n\" failed: InvalidOperationException: boom"], log.Errors());
 
         static IEnumerator Throws()
         {

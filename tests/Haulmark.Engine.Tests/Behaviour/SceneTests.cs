@@ -128,7 +128,7 @@ public class SceneTests
     public void An_unknown_scene_name_is_logged_and_the_current_scene_keeps_running()
     {
         using var host = HostWithScenes();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var world = host.World;
         world.Scenes.LoadNow("A");
         var a = world.Find("a-root")!.GetComponent<Probe>()!;
@@ -143,7 +143,7 @@ public class SceneTests
         [
             "Scene \"Levle01\" is not registered; the current scene keeps running.",
             "Scene \"Levle02\" is not registered; the current scene keeps running.",
-        ], log.Errors);
+        ], log.Errors());
         Assert.Equal("A", world.Scenes.ActiveSceneName);
         Assert.Equal(3, a.Updates);
         Assert.False(world.Scenes.LoadNow("Levle03"));
@@ -154,7 +154,7 @@ public class SceneTests
     public void A_scene_whose_builder_fails_is_logged_and_the_current_scene_keeps_running()
     {
         using var host = HostWithScenes();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var world = host.World;
         world.Scenes.Register("Broken", w =>
         {
@@ -174,7 +174,7 @@ public class SceneTests
         [
             "Scene \"Broken\" failed to build: no road mesh",
             "Scene \"Broken\" failed to build: no road mesh",
-        ], log.Errors);
+        ], log.Errors());
         Assert.Equal("Scene \"Broken\" failed to build: no road mesh", op.Error);
         Assert.Equal("A", world.Scenes.ActiveSceneName);
         Assert.Equal(4, a.Updates);

@@ -40,7 +40,7 @@ public class FailingCallbackTests
     public void A_throwing_per_frame_callback_is_logged_and_the_other_components_and_frames_go_on()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var bad = new Node("bad").AddComponent<Faulty>();
         bad.FailIn = "Update";
         var good = new Node("good").AddComponent(new Probe());
@@ -49,8 +49,7 @@ public class FailingCallbackTests
 
         Assert.Equal(3, bad.Updates);
         Assert.Equal(3, good.Updates);
-        Assert.Equal(3, log.Errors.Count);
-        Assert.All(log.Errors, e => Assert.StartsWith("Update of Faulty on \"bad\" failed: System.InvalidOperationException: Update broke", e));
+        Assert.Equal(Enumerable.Repeat("Update of Faulty on \"bad\" failed: InvalidOperationException: Update broke", 3), log.Errors());
     }
 
     [Theory]
@@ -61,7 +60,7 @@ public class FailingCallbackTests
     public void A_throwing_lifecycle_callback_is_logged_and_the_lifecycle_goes_on(string hook)
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("n");
         node.SetActive(false);
         var faulty = node.AddComponent<Faulty>();
@@ -75,14 +74,14 @@ public class FailingCallbackTests
 
         Assert.Equal(3, faulty.Updates);
         Assert.Equal(1, next.Destroys);
-        Assert.StartsWith($"{hook} of Faulty on \"n\" failed: System.InvalidOperationException: {hook} broke", Assert.Single(log.Errors));
+        Assert.Equal([$"{hook} of Faulty on \"n\" failed: InvalidOperationException: {hook} broke"], log.Errors());
     }
 
     [Fact]
     public void A_throwing_message_receiver_is_logged_and_the_others_still_receive()
     {
         using var host = new HeadlessHost();
-        using var log = new LogCapture();
+        using var log = MemoryLogSink.Attach();
         var node = new Node("truck");
         node.AddComponent<Faulty>();
         var listener = node.AddComponent<Listener>();
@@ -90,6 +89,6 @@ public class FailingCallbackTests
         node.SendMessage("Honk");
 
         Assert.Equal(1, listener.Honks);
-        Assert.StartsWith("Honk of Faulty on \"truck\" failed: System.InvalidOperationException: horn stuck", Assert.Single(log.Errors));
+        Assert.Equal(["Honk of Faulty on \"truck\" failed: InvalidOperationException: horn stuck"], log.Errors());
     }
 }
