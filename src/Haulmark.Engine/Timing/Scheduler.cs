@@ -7,21 +7,10 @@ namespace Haulmark.Engine;
 /// </summary>
 public sealed class Scheduler
 {
-    private struct Call
-    {
-        public Component Owner;
-        public string Name;
-        public double Due;
-        public float Interval; // < 0: one-shot
-        public long Id;
-    }
-
     private readonly World _world;
-    private readonly List<Call> _calls = new(64);
+    private readonly CallQueue _calls = new();
     private readonly List<Routine> _routines = new(64);
     private readonly List<Routine> _fixedWaiters = new(16);
-    private long _nextId;
-    private bool _runningCalls;
 
     internal Scheduler(World world) => _world = world;
 
@@ -33,44 +22,13 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, string name, float delay, float interval)
     {
-        _calls.Add(new Call
-        {
-            Owner = owner,
-            Name = name,
-            Due = _world.Time.FrameSeconds + Math.Max(0.0, (double)delay),
-            Interval = interval,
-            Id = ++_nextId,
-        });
+        if (owner.IsDestroyed) return;
+        _calls.Add(owner, name, _world.Time.FrameSeconds + Math.Max(0.0, (double)delay), interval);
     }
 
-    internal void CancelInvoke(Component owner, string? name)
-    {
-        for (var i = _calls.Count - 1; i >= 0; i--)
-        {
-            var c = _calls[i];
-            if (c.Owner == owner && (name == null || c.Name == name))
-            {
-                if (_runningCalls) MarkCancelled(i);
-                else _calls.RemoveAt(i);
-            }
-        }
-    }
+    internal void CancelInvoke(Component owner, string? name) => _calls.Cancel(owner, name);
 
-    private void MarkCancelled(int i)
-    {
-        var c = _calls[i];
-        c.Owner = null!;
-        _calls[i] = c;
-    }
-
-    internal bool IsInvoking(Component owner, string name)
-    {
-        for (var i = 0; i < _calls.Count; i++)
-        {
-            if (_calls[i].Owner == owner && _calls[i].Name == name) return true;
-        }
-        return false;
-    }
+    internal bool IsInvoking(Component owner, string name) => _calls.Contains(owner, name);
 
     /// <summary>
     /// Delivers the calls whose time has come (in the order they fall due), then resumes routines. Calls made
@@ -79,39 +37,18 @@ public sealed class Scheduler
     internal void RunDue()
     {
         var now = _world.Time.FrameSeconds + GameTime.TimeEpsilon;
-        var newest = _nextId;
-        _runningCalls = true;
+        _calls.BeginDelivery();
         try
         {
-            while (true)
+            while (_calls.TryTakeDue(now, out var call))
             {
-                var best = -1;
-                for (var i = 0; i < _calls.Count; i++)
-                {
-                    var c = _calls[i];
-                    if (c.Owner == null || c.Due > now || c.Id > newest) continue;
-                    if (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Id < _calls[best].Id)) best = i;
-                }
-                if (best < 0) break;
-                var call = _calls[best];
-                if (call.Interval < 0) MarkCancelled(best);
-                else
-                {
-                    call.Due += call.Interval;
-                    _calls[best] = call;
-                }
-                var owner = call.Owner;
-                if (owner.IsDestroyed) continue;
-                if (owner.Node.ActiveInHierarchy) owner.Node.SendMessage(call.Name);
+                var node = call.Owner!.Node;
+                if (node.ActiveInHierarchy) node.SendMessage(call.Name);
             }
         }
         finally
         {
-            _runningCalls = false;
-            for (var i = _calls.Count - 1; i >= 0; i--)
-            {
-                if (_calls[i].Owner == null || _calls[i].Owner.IsDestroyed) _calls.RemoveAt(i);
-            }
+            _calls.EndDelivery();
         }
         ResumeRoutines();
     }

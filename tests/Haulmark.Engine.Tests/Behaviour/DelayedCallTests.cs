@@ -106,6 +106,82 @@ public class DelayedCallTests
         Assert.Equal(["B@1", "B@12", "A@13", "B@13"], c.Got);
     }
 
+    /// <summary>Journals which of its calls ran, by argument-free names Call0…Call9 and the frame.</summary>
+    private sealed class Many : Component
+    {
+        public readonly List<string> Got = new();
+
+        private void Note(int i) => Got.Add($"Call{i}@{World.Time.FrameCount}");
+
+        private void Call0() => Note(0);
+        private void Call1() => Note(1);
+        private void Call2() => Note(2);
+        private void Call3() => Note(3);
+        private void Call4() => Note(4);
+        private void Call5() => Note(5);
+        private void Call6() => Note(6);
+        private void Call7() => Note(7);
+        private void Call8() => Note(8);
+        private void Call9() => Note(9);
+    }
+
+    [Fact]
+    public void Hundreds_of_calls_with_cancellations_run_in_due_then_scheduling_order()
+    {
+        using var host = Host();
+        var owners = new[] { new Node("a").AddComponent<Many>(), new Node("b").AddComponent<Many>() };
+        var random = new Random(7);
+        var expected = new List<(double due, int seq, Many owner, string text)>();
+        for (var seq = 0; seq < 400; seq++)
+        {
+            var owner = owners[seq % 2];
+            var name = random.Next(10);
+            var delay = random.Next(0, 40) * 0.125f;
+            owner.Invoke("Call" + name, delay);
+            expected.Add((delay, seq, owner, $"Call{name}@{(int)Math.Max(1, Math.Ceiling(delay / 0.25))}"));
+        }
+        owners[1].CancelInvoke("Call3");
+        owners[0].CancelInvoke("Call5");
+        expected.RemoveAll(e => (e.owner == owners[1] && e.text.StartsWith("Call3@")) || (e.owner == owners[0] && e.text.StartsWith("Call5@")));
+
+        host.RunFrames(25);
+
+        foreach (var owner in owners)
+        {
+            var mine = expected.FindAll(e => e.owner == owner);
+            mine.Sort((x, y) => x.due != y.due ? x.due.CompareTo(y.due) : x.seq.CompareTo(y.seq));
+            // Within one frame the calls run in due order; the journal shows frame order, which sorting by due keeps.
+            Assert.Equal(mine.ConvertAll(e => e.text), owner.Got);
+        }
+        Assert.Equal(0, host.World.Scheduler.PendingCalls);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.05f, 0.15f, 3)]
+    [InlineData(0.1f, 0.7f, 7)]
+    [InlineData(1f / 60f, 0.5f, 30)]
+    [InlineData(1f / 60f, 1f, 60)]
+    public void A_delay_that_ends_on_a_frame_boundary_runs_in_that_frame_like_a_scaled_wait(float frameTime, float delay, int frame)
+    {
+        using var host = new HeadlessHost(frameTime);
+        var c = new Node("n").AddComponent<Caller>();
+        long waited = -1;
+        c.Invoke("A", delay);
+        c.StartRoutine(WaitThenNote());
+
+        host.RunFrames(frame + 2);
+
+        Assert.Equal([$"A@{frame}"], c.Got);
+        Assert.Equal(frame, waited);
+
+        System.Collections.IEnumerator WaitThenNote()
+        {
+            yield return new WaitForSeconds(delay);
+            waited = host.World.Time.FrameCount;
+        }
+    }
+
     [Fact]
     public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame_instead_of_hanging()
     {
