@@ -39,8 +39,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) host time have passed.</summary>
+    /// <remarks>Any positive time runs at least one frame; zero or less runs none.</remarks>
     public void Advance(double seconds)
     {
+        if (!(seconds > 0)) return;
         var frames = (long)Math.Round(seconds / FrameTime);
         RunFrames(Math.Max(frames, 1));
     }
