@@ -224,11 +224,16 @@ public class RoutineTests
 
         Assert.Equal(["a@0", "b@0", "c@0", "d@0", "a@1", "b@1", "c@1", "d@1", "b@2", "d@2"], _j);
         Assert.True(ra.IsDone);
-        Assert.True(a.StartRoutine(Forever("late")).IsDone == false);
+
+        // Back on, the node runs new routines; switched off, it stops them and starts none.
+        var late = a.StartRoutine(Forever("late"));
+        Assert.False(late.IsDone);
         a.Node.SetActive(false);
+        Assert.True(late.IsDone);
         Assert.True(a.StartRoutine(Forever("never")).IsDone);
-        Assert.DoesNotContain("never@3", _j);
-        Assert.Equal(0, host.World.Scheduler.RunningRoutines - 1);
+        host.Frame();
+        Assert.DoesNotContain(_j, s => s.StartsWith("never", StringComparison.Ordinal));
+        Assert.Equal(0, host.World.Scheduler.RunningRoutines);
     }
 
     [Fact]
