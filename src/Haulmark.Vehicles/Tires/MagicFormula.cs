@@ -1,0 +1,47 @@
+namespace Haulmark.Vehicles;
+
+/// <summary>
+/// Pure-slip tire force curves of the 1994 Magic Formula family, without horizontal-shift and camber terms.
+/// Load is in kN, the longitudinal stiffness is per percent of slip ratio, the slip angle is in degrees, forces are
+/// in N. Single-precision scalar arithmetic; nothing is allocated.
+/// </summary>
+public static class MagicFormula
+{
+    /// <summary>
+    /// Longitudinal force, N, for the coefficients <paramref name="b"/> (b0 … b8 used), the vertical load
+    /// <paramref name="load"/> in kN, the dimensionless slip ratio <paramref name="slipRatio"/> (0.1 = 10 %) and the
+    /// grip factor <paramref name="grip"/>, which scales the whole curve.
+    /// </summary>
+    public static float Longitudinal(ReadOnlySpan<float> b, float load, float slipRatio, float grip)
+    {
+        float z = load;
+        float c = b[0];
+        float peakPerKilonewton = b[1] * z + b[2];
+        // D = z (b1 z + b2); B = (b3 z + b4) e^(−b5 z) / (C (b1 z + b2)); E = b6 z² + b7 z + b8
+        float d = z * peakPerKilonewton;
+        float stiffness = (b[3] * z + b[4]) * MathF.Exp(-b[5] * z) / (c * peakPerKilonewton);
+        float e = b[6] * z * z + b[7] * z + b[8];
+        // The stiffness is per percent of slip.
+        float x = stiffness * 100f * slipRatio;
+        return grip * d * MathF.Sin(c * MathF.Atan(x + e * (MathF.Atan(x) - x)));
+    }
+
+    /// <summary>
+    /// Lateral force, N, for the coefficients <paramref name="a"/> (a0 … a7, a12, a13 used), the vertical load
+    /// <paramref name="load"/> in kN, the slip angle <paramref name="slipAngle"/> in degrees and the grip factor
+    /// <paramref name="grip"/>. The vertical shift a12 z + a13 is added unscaled by the grip. At zero load the
+    /// stiffness is 0 / 0 and the result is not a number; callers guard their outputs.
+    /// </summary>
+    public static float Lateral(ReadOnlySpan<float> a, float load, float slipAngle, float grip)
+    {
+        float z = load;
+        float c = a[0];
+        // D = z (a1 z + a2); B = a3 sin(2 atan(z / a4)) / (C D); E = a6 z + a7; Sv = a12 z + a13
+        float d = z * (a[1] * z + a[2]);
+        float stiffness = a[3] * MathF.Sin(2f * MathF.Atan(z / a[4])) / (c * d);
+        float e = a[6] * z + a[7];
+        float verticalShift = a[12] * z + a[13];
+        float x = stiffness * slipAngle;
+        return verticalShift + grip * d * MathF.Sin(c * MathF.Atan(x + e * (MathF.Atan(x) - x)));
+    }
+}
