@@ -43,7 +43,7 @@ internal static class AudioCommand
         if (directory is null)
         {
             foreach (AudioClip clip in clips)
-                output.WriteLine($"{clip.Name,-24} {Describe(clip)}");
+                output.WriteLine($"{clip.Name,-26} {Describe(clip)}");
             output.WriteLine(Invariant($"{clips.Count} clips synthesized in {milliseconds:0} ms"));
             return 0;
         }

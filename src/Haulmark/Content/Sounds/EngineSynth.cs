@@ -95,6 +95,8 @@ internal static class EngineSynth
                 float knock = load.KnockGain * knockBand.Process(white[n] * burn);
                 float swell = intakeEnvelope.Process(burns[n] * intakeScale);
                 float intake = load.IntakeGain * intakeBand.Process(white[(n + lap / 2) % lap]) * (0.4f + swell);
+                // Band-passing white noise keeps little of its level; the factor 3 makes a gain of 1 comparable to
+                // the pulses' own level.
                 float y = exhaust + 3f * knock + 3f * intake;
                 if (load.TurboGain > 0f)
                 {

@@ -41,8 +41,8 @@ internal static class ImpactSynth
 
     /// <summary>
     /// Heavy crash: a deep thump gliding from 75 to 38 Hz, a broadband impact burst, a dozen steel modes from 127 Hz
-    /// to 3.4 kHz ringing for up to about half a second (low modes longest), a crumple of sixteen secondary hits in
-    /// the first 0.35 s and a sparse rattle of falling debris until about 1.2 s.
+    /// to 3.4 kHz ringing with time constants of up to 0.3 s (low modes longest, 40 dB down by the end), a crumple
+    /// of sixteen secondary hits in the first 0.35 s and a sparse rattle of falling debris until about 1.2 s.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Heavy(ulong seed)
@@ -61,7 +61,7 @@ internal static class ImpactSynth
         soften.Process(burst);
         ClipSynth.Add(x, burst, 0.9f);
 
-        Ring(x, rng, 0, HeavyModes, 0.8f, 0.55f, 1f);
+        Ring(x, rng, 0, HeavyModes, 0.8f, 0.32f, 1f);
         int crumpleEnd = ClipSynth.Frames(0.35f);
         for (int i = 0; i < 16; i++)
         {
@@ -83,8 +83,8 @@ internal static class ImpactSynth
     }
 
     /// <summary>
-    /// Light crash: a thump near 110 Hz, a short impact burst, six panel modes (0.3–3.2 kHz) ringing for about
-    /// 0.05–0.2 s and three quick secondary knocks in the first 60 ms.
+    /// Light crash: a thump near 110 Hz, a short impact burst, six panel modes (0.3–3.2 kHz) ringing with time
+    /// constants of 0.03–0.1 s and three quick secondary knocks in the first 60 ms.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Light(ulong seed)
@@ -103,7 +103,7 @@ internal static class ImpactSynth
         soften.Process(burst);
         ClipSynth.Add(x, burst, 0.8f);
 
-        Ring(x, rng, 0, LightModes, 0.45f, 0.2f, 1f);
+        Ring(x, rng, 0, LightModes, 0.45f, 0.1f, 1f);
         for (int i = 0; i < 3; i++)
         {
             int t = ClipSynth.Frames(rng.Range(0.012f, 0.06f));

@@ -36,8 +36,9 @@ internal static class TireSynth
     public const float RollingPeakCap = 0.6f;
 
     /// <summary>
-    /// Tire squeal: a wavering tone near <see cref="SqueakHz"/> with three overtones, chattering in level as the
-    /// rubber sticks and slips, over narrow-band rubber hiss around the tone and a fainter band near 3 kHz.
+    /// Tire squeal: a wavering tone near <see cref="SqueakHz"/> with three overtones and a second, inharmonic tread
+    /// mode (1.37 ×) that comes and goes, chattering in level as the rubber sticks and slips, over narrow-band rubber
+    /// hiss around the tone and a fainter band near 3 kHz.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Skid(ulong seed)
