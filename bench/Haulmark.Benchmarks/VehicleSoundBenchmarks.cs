@@ -4,7 +4,7 @@ using Haulmark.Content.Sounds;
 namespace Haulmark.Benchmarks;
 
 /// <summary>
-/// Start-up synthesis of the vehicle sounds: every clip of every profile (16 clips, about 31 s of 48 kHz mono),
+/// Start-up synthesis of the vehicle sounds: every clip of every profile (16 clips, about 28 s of 48 kHz mono),
 /// made fresh each operation the way the first <see cref="VehicleSounds.Get"/> makes them.
 /// </summary>
 [MemoryDiagnoser]

@@ -1,4 +1,5 @@
 using Haulmark.Content.Sounds;
+using Haulmark.Engine.Audio;
 using Haulmark.Engine.Audio.Synth;
 using Haulmark.Tests.Support;
 
@@ -52,6 +53,39 @@ public class VehicleSoundCharacterTests
             // Nothing above 10 kHz to fold back when the mixer plays the loop at pitch 1.5.
             Assert.True(Spectrum.Of(x).Share(10000, 24000) < 1e-3);
         }
+    }
+
+    [Theory]
+    [InlineData(VehicleSounds.Pickup, 0.5f + 1f / 6f)]
+    [InlineData(VehicleSounds.Pickup, 1.5f)]
+    [InlineData(VehicleSounds.DieselTruck, 0.5f + 1f / 6f)]
+    [InlineData(VehicleSounds.DieselTruck, 1.5f)]
+    public void ThroughTheMixerTheFiringToneFollowsThePitch(string profile, float pitch)
+    {
+        // Idle (rpm a sixth of the maximum) and the maximum give pitch 0.67 and 1.5 with the vehicle sound's formula.
+        EngineVoice voice = VoiceOf(profile);
+        var mixer = new Mixer();
+        MixerVoice source = mixer.CreateVoice();
+        source.Clip = VehicleSounds.Get(profile).EngineThrottle;
+        source.Loop = true;
+        source.Pitch = pitch;
+        source.Play();
+        mixer.Mix(new float[2 * 1024]);
+        // One whole loop at this pitch, so every order of the engine cycle has whole periods in the window.
+        var stereo = new float[2 * (int)Math.Round(ClipSynth.Frames(EngineVoice.EngineLoopSeconds) / pitch)];
+        mixer.Mix(stereo);
+        var left = new float[stereo.Length / 2];
+        for (int i = 0; i < left.Length; i++)
+            left[i] = stereo[2 * i];
+
+        double cycle = pitch * voice.DesignFiringHz / voice.Cylinders;
+        double firing = Spectrum.ToneAmplitude(left, voice.Cylinders * cycle);
+        for (int k = 1; k < 3 * voice.Cylinders; k++)
+        {
+            if (k != voice.Cylinders)
+                Assert.True(Spectrum.ToneAmplitude(left, k * cycle) < firing, $"order {k} beats the firing tone at pitch {pitch}");
+        }
+        Assert.Equal(0, mixer.ClippedSamples);
     }
 
     [Theory]
