@@ -36,8 +36,9 @@ internal static class AudioCommand
     /// <returns>0, or <see cref="ExportFailed"/> after one error line.</returns>
     internal static int Run(string? directory, TextWriter output, TextWriter error)
     {
+        // Made afresh (the same samples as the game's cached clips) so the time printed is the synthesis itself.
         var clock = Stopwatch.StartNew();
-        IReadOnlyList<AudioClip> clips = VehicleSounds.DistinctClips(VehicleSounds.All);
+        IReadOnlyList<AudioClip> clips = VehicleSounds.DistinctClips(VehicleSounds.CreateAll(VehicleSounds.DefaultSeed));
         double milliseconds = clock.Elapsed.TotalMilliseconds;
 
         if (directory is null)
