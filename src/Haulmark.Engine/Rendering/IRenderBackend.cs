@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// What the engine's <see cref="RenderPipeline"/> needs from a GPU. The pipeline decides what is drawn
+/// (cameras, culling, callbacks, post effects, UI and overlay order); a backend only binds targets and draws.
+/// Matrices are System.Numerics (row vectors); a backend converts them at its own boundary.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>True for a backend without GPU (nothing is created or drawn).</summary>
+    bool IsHeadless { get; }
+
+    /// <summary>Drawable width of the window, px.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Drawable height of the window, px.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Starts a frame (frees released GPU objects).</summary>
+    void BeginFrame();
+
+    /// <summary>Ends the frame and presents it.</summary>
+    void EndFrame();
+
+    /// <summary>Binds the pass's target and viewport and clears as it asks.</summary>
+    void BeginPass(in RenderPass pass);
+
+    /// <summary>Draws sub-mesh <paramref name="subMesh"/> with <paramref name="material"/> and the model matrix <paramref name="model"/>.</summary>
+    void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass);
+
+    /// <summary>
+    /// Draws a rectangle of 2D space (x right, y down) transformed to clip space by <paramref name="toClip"/>,
+    /// showing the <paramref name="uv"/> part of <paramref name="texture"/> upright (its top, v = uv.YMax, at the
+    /// rectangle's top edge) tinted by <paramref name="color"/>; no texture draws the colour alone.
+    /// </summary>
+    void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip);
+
+    /// <summary>Draws text with its top-left at the origin of 2D space (x right, y down), glyphs <paramref name="size"/> units high.</summary>
+    void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip);
+
+    /// <summary>Width and height of the text drawn at <paramref name="size"/>, units of 2D space.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float size);
+
+    /// <summary>Writes the window's current image as a PNG file; false when nothing could be written.</summary>
+    bool SaveScreenshot(string path);
+}

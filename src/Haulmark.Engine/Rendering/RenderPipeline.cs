@@ -1,0 +1,286 @@
+using System.Numerics;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// The engine's render stage: each frame it renders the enabled cameras by depth — for each one it culls the
+/// renderers (layer mask and frustum), calls "about to be drawn" on the visible ones' nodes, draws them
+/// (background, opaque, then transparent back to front) and runs the camera's post effects — and then draws
+/// the screen UI and the overlay pass ordered by depth. All GPU work goes through an <see cref="IRenderBackend"/>;
+/// with <see cref="NullRenderBackend"/> nothing is drawn but every callback runs. Allocation-free per frame.
+/// </summary>
+public sealed partial class RenderPipeline : IRenderStage
+{
+    private const int MaxNesting = 8;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer>[] _visible = new List<Renderer>[MaxNesting];
+    private readonly List<Component>[] _effects = new List<Component>[MaxNesting];
+    private readonly DrawKey[][] _keys = new DrawKey[MaxNesting][];
+    private readonly DrawKeyComparer _keyComparer = new();
+    private readonly Mesh _quad;
+    private readonly Material _fallbackMaterial;
+    private World? _world;
+    private int _nesting;
+    private RenderPass _blitBase;
+    private bool _hasBlitBase;
+
+    /// <summary>Creates the pipeline over <paramref name="backend"/> (owned: disposed with the pipeline).</summary>
+    public RenderPipeline(IRenderBackend backend)
+    {
+        Backend = backend;
+        for (var i = 0; i < MaxNesting; i++)
+        {
+            _visible[i] = new List<Renderer>(256);
+            _effects[i] = new List<Component>(4);
+            _keys[i] = new DrawKey[256];
+        }
+        _quad = new Mesh
+        {
+            Name = "Full-screen quad",
+            Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)],
+            Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        _fallbackMaterial = new Material(Shader.Find(BuiltinShaders.Diffuse)!) { Name = "Default" };
+    }
+
+    /// <summary>The backend drawing for this pipeline.</summary>
+    public IRenderBackend Backend { get; }
+
+    /// <summary>Draw calls asked of the backend in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Camera renders (including on-demand and cube faces) in the last frame.</summary>
+    public int CameraRenders { get; private set; }
+
+    private int _drawCalls;
+    private int _cameraRenders;
+
+    /// <inheritdoc />
+    public void Render(World world)
+    {
+        _world = world;
+        Backend.BeginFrame();
+        var cams = world.Rendering.Cameras;
+        _cameras.Clear();
+        for (var i = 0; i < cams.Count; i++) _cameras.Add(cams[i]);
+        // Stable insertion sort by depth (few cameras).
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0)
+        {
+            var pass = ScreenPass(world);
+            pass.Clear = CameraClearFlags.SolidColor;
+            pass.Background = Color.Black;
+            Backend.BeginPass(pass);
+        }
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].IsActiveAndEnabled) RenderCamera(_cameras[i], null, -1);
+        }
+        DrawScreen(world);
+        Backend.EndFrame();
+        DrawCalls = _drawCalls;
+        CameraRenders = _cameraRenders;
+        _drawCalls = 0;
+        _cameraRenders = 0;
+    }
+
+    /// <summary>Renders one camera (a cube face when <paramref name="cubeFace"/> ≥ 0), with callbacks and post effects.</summary>
+    internal void RenderCamera(Camera cam, RenderTexture? targetOverride, int cubeFace)
+    {
+        if (_nesting >= MaxNesting)
+        {
+            Log.Warning($"Camera \"{cam.Name}\" not rendered: cameras nested deeper than {MaxNesting}.");
+            return;
+        }
+        var world = _world ?? cam.World;
+        _world = world;
+        var level = _nesting++;
+        var previous = Camera.Current;
+        Camera.Current = cam;
+        try
+        {
+            _cameraRenders++;
+            cam.RenderCount++;
+            var finalTarget = targetOverride ?? cam.TargetTexture;
+            var pass = CameraPass(world, cam, finalTarget, cubeFace);
+            var frustum = Frustum.FromMatrix(pass.ViewProjection);
+
+            // Cull, then tell the visible renderers' nodes (mirrors may render other cameras from here).
+            var visible = _visible[level];
+            visible.Clear();
+            var all = world.Rendering.Renderers;
+            var mask = cam.CullingMask;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if ((mask & (1 << r.Node.Layer)) == 0 || !r.HasContent) continue;
+                if (!frustum.Intersects(r.WorldBounds)) continue;
+                visible.Add(r);
+            }
+            var frame = world.Time.FrameCount;
+            for (var i = 0; i < visible.Count; i++)
+            {
+                var r = visible[i];
+                r.LastDrawnFrame = frame;
+                var comps = r.Node.Components;
+                for (var k = 0; k < comps.Count; k++)
+                {
+                    var c = comps[k];
+                    if ((c.RenderHooks & RenderHookFlags.WillRender) != 0 && c.IsActiveAndEnabled) c.OnWillRenderObject();
+                }
+            }
+            Camera.Current = cam;
+
+            // Post effects: render into a temporary image and chain the effects into the final target.
+            var effects = _effects[level];
+            effects.Clear();
+            if (cubeFace < 0)
+            {
+                var comps = cam.Node.Components;
+                for (var k = 0; k < comps.Count; k++)
+                {
+                    var c = comps[k];
+                    if ((c.RenderHooks & RenderHookFlags.RenderImage) != 0 && c.IsActiveAndEnabled) effects.Add(c);
+                }
+            }
+            RenderTexture? image = null;
+            var drawPass = pass;
+            if (effects.Count > 0)
+            {
+                int w = Math.Max(1, (int)pass.Viewport.Width), h = Math.Max(1, (int)pass.Viewport.Height);
+                image = RenderTexture.GetTemporary(w, h, 24);
+                drawPass.Target = image;
+                drawPass.CubeFace = -1;
+                drawPass.TargetWidth = w;
+                drawPass.TargetHeight = h;
+                drawPass.Viewport = new Rect(0, 0, w, h);
+            }
+            Backend.BeginPass(drawPass);
+            if (drawPass.Clear == CameraClearFlags.Skybox)
+            {
+                var sky = cam.Node.GetComponent<Skybox>()?.Material ?? RenderSettings.Skybox;
+                DrawMesh(_quad, 0, sky, Matrix4x4.Identity, drawPass);
+            }
+            DrawVisible(level, drawPass);
+            if (drawPass.Target != null) drawPass.Target.RenderCount++;
+
+            if (image != null)
+            {
+                RunEffects(effects, image, finalTarget, pass);
+            }
+        }
+        finally
+        {
+            Camera.Current = previous;
+            _nesting--;
+        }
+    }
+
+    private void DrawVisible(int level, in RenderPass pass)
+    {
+        var visible = _visible[level];
+        var n = visible.Count;
+        if (_keys[level].Length < n) _keys[level] = new DrawKey[Math.Max(n, _keys[level].Length * 2)];
+        var keys = _keys[level];
+        for (var i = 0; i < n; i++)
+        {
+            var r = visible[i];
+            var q = r.Queue;
+            var d = Vector3.DistanceSquared(r.WorldBounds.Center, pass.CameraPosition);
+            keys[i] = new DrawKey(q, q >= 2500 ? -d : d, i);
+        }
+        Array.Sort(keys, 0, n, _keyComparer);
+        for (var i = 0; i < n; i++)
+        {
+            var r = visible[keys[i].Index];
+            if (r.IsActiveAndEnabled) r.Draw(this, pass);
+        }
+    }
+
+    private void RunEffects(List<Component> effects, RenderTexture image, RenderTexture? finalTarget, in RenderPass cameraPass)
+    {
+        var source = image;
+        for (var k = 0; k < effects.Count; k++)
+        {
+            var last = k == effects.Count - 1;
+            var destination = last ? finalTarget : RenderTexture.GetTemporary(image.Width, image.Height, 0);
+            _blitBase = cameraPass;
+            _hasBlitBase = true;
+            try
+            {
+                effects[k].OnRenderImage(source, destination);
+            }
+            finally
+            {
+                _hasBlitBase = false;
+            }
+            RenderTexture.ReleaseTemporary(source);
+            if (destination == null) break;
+            source = destination;
+        }
+    }
+
+    /// <summary>Draws a full-target quad with <paramref name="material"/> into <paramref name="destination"/> (null: the screen, within the current camera's viewport).</summary>
+    internal void Blit(RenderTexture? destination, Material material)
+    {
+        var world = _world ?? World.Current;
+        if (world == null) return;
+        var pass = destination == null && _hasBlitBase ? _blitBase : ScreenPass(world);
+        pass.Target = destination;
+        pass.CubeFace = -1;
+        if (destination != null)
+        {
+            pass.TargetWidth = destination.Width;
+            pass.TargetHeight = destination.Height;
+            pass.Viewport = new Rect(0, 0, destination.Width, destination.Height);
+        }
+        pass.Clear = CameraClearFlags.Nothing;
+        pass.ScreenSpace = true;
+        pass.InvertCulling = false;
+        pass.View = Matrix4x4.Identity;
+        pass.Projection = Projection.OrthographicOffCenter(0, 1, 0, 1, -1, 1);
+        pass.ViewProjection = pass.Projection;
+        Matrix4x4.Invert(pass.ViewProjection, out pass.InverseViewProjection);
+        Backend.BeginPass(pass);
+        DrawMesh(_quad, 0, material, Matrix4x4.Identity, pass);
+        if (destination != null) destination.RenderCount++;
+    }
+
+    /// <summary>Draws through the backend with a fallback material, counting the draw.</summary>
+    internal void DrawMesh(Mesh mesh, int subMesh, Material? material, in Matrix4x4 model, in RenderPass pass)
+    {
+        _drawCalls++;
+        Backend.DrawMesh(mesh, subMesh, material ?? _fallbackMaterial, model, pass);
+    }
+
+    /// <summary>Counts a draw made directly on the backend.</summary>
+    internal void CountDraw() => _drawCalls++;
+
+    /// <inheritdoc />
+    public void Dispose() => Backend.Dispose();
+
+    private readonly record struct DrawKey(int Queue, float Distance, int Index);
+
+    private sealed class DrawKeyComparer : IComparer<DrawKey>
+    {
+        public int Compare(DrawKey a, DrawKey b)
+        {
+            var c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            c = a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Haulmark.Engine;
+
+/// <summary>A camera's own sky material, used when it clears to the sky (instead of <see cref="RenderSettings.Skybox"/>).</summary>
+public sealed class Skybox : Component
+{
+    /// <summary>The sky material (a shader like "Sky" that draws a full-screen quad).</summary>
+    public Material? Material { get; set; }
+}
