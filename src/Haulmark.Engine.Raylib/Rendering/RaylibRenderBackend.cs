@@ -1,0 +1,257 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Haulmark.Engine.Raylib;
+
+/// <summary>
+/// The GPU backend on raylib's rlgl (OpenGL 3.3 core): meshes in vertex arrays, the engine's GLSL shaders with
+/// their uniforms set per draw, textures and render targets (2D and cube) as framebuffers, and 2D quads and text
+/// through raylib's batch. Needs an open raylib window (see <see cref="WindowHost"/>). Allocation-free per frame
+/// once every mesh, texture and shader variant in view has been uploaded.
+/// </summary>
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
+{
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private readonly float _fontSpacing;
+    private readonly Texture2D _white;
+    private byte[] _utf8 = new byte[256];
+    private ushort[] _shortScratch = [];
+    private bool _inFrame;
+    private string? _pendingScreenshot;
+    private bool _pendingResult;
+    private Matrix4x4 _batchMatrix;
+    private bool _batchMatrixSet;
+
+    /// <summary>Creates the backend for the open window; uses a TrueType font from the system when one is found, else raylib's built-in font.</summary>
+    public RaylibRenderBackend()
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
+        _font = RL.GetFontDefault();
+        _fontSpacing = 0.1f;
+        foreach (var path in FontCandidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = RL.LoadFontEx(path, 48, null!, 0);
+            if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
+            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            _font = f;
+            _ownFont = true;
+            _fontSpacing = 0f;
+            break;
+        }
+        _white = new Texture2D(1, 1, Color.White) { Name = "white", FilterMode = FilterMode.Point };
+    }
+
+    private static readonly string[] FontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    ];
+
+    /// <inheritdoc />
+    public bool IsHeadless => false;
+
+    /// <inheritdoc />
+    public int ScreenWidth => Math.Max(1, RL.GetRenderWidth());
+
+    /// <inheritdoc />
+    public int ScreenHeight => Math.Max(1, RL.GetRenderHeight());
+
+    /// <summary>Draw calls made on the GPU since the backend was created.</summary>
+    public long GpuDraws { get; private set; }
+
+    /// <inheritdoc />
+    public void BeginFrame()
+    {
+        GpuReleaseQueue.Drain();
+        RL.BeginDrawing();
+        _inFrame = true;
+        _batchMatrixSet = false;
+    }
+
+    /// <inheritdoc />
+    public void EndFrame()
+    {
+        FlushBatch();
+        if (_pendingScreenshot != null)
+        {
+            _pendingResult = WriteScreen(_pendingScreenshot);
+            _pendingScreenshot = null;
+        }
+        _inFrame = false;
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Writes the screen as PNG: inside a frame the image of that frame (read just before it is shown),
+    /// outside a frame what the window shows now.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_inFrame)
+        {
+            _pendingScreenshot = path;
+            return true;
+        }
+        return WriteScreen(path);
+    }
+
+    /// <summary>Asks for the image of the next frame ended to be written to <paramref name="path"/> (just before it is shown).</summary>
+    internal void RequestCapture(string path)
+    {
+        _pendingScreenshot = path;
+        _pendingResult = false;
+    }
+
+    /// <summary>Result of the last screenshot taken at the end of a frame.</summary>
+    internal bool LastScreenshotWritten => _pendingResult;
+
+    private bool WriteScreen(string path)
+    {
+        FlushBatch();
+        Rlgl.DisableFramebuffer();
+        int w = ScreenWidth, h = ScreenHeight;
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        if (pixels == null) return false;
+        // The window's alpha channel is meaningless (blending leaves it below 1): store the picture opaque.
+        for (var i = 3; i < w * h * 4; i += 4) pixels[i] = 255;
+        var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = RL.ExportImage(image, path);
+        RL.MemFree(pixels);
+        return ok && File.Exists(path);
+    }
+
+    /// <inheritdoc />
+    public void BeginPass(in RenderPass pass)
+    {
+        FlushBatch();
+        _batchMatrixSet = false;
+        if (pass.Target == null)
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        else
+        {
+            var t = RenderTarget(pass.Target);
+            Rlgl.EnableFramebuffer(t.Framebuffer);
+            if (t.IsCube)
+            {
+                Rlgl.FramebufferAttach(t.Framebuffer, t.Id, FramebufferAttachType.ColorChannel0,
+                    FramebufferAttachTextureType.CubemapPositiveX + Math.Clamp(pass.CubeFace, 0, 5), 0);
+            }
+        }
+        var v = pass.Viewport;
+        Rlgl.Viewport((int)v.X, (int)v.Y, Math.Max(1, (int)v.Width), Math.Max(1, (int)v.Height));
+        if (pass.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)v.X, (int)v.Y, Math.Max(1, (int)v.Width), Math.Max(1, (int)v.Height));
+            Rlgl.EnableDepthMask();
+            if (pass.Clear == CameraClearFlags.Depth)
+            {
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            else
+            {
+                var c = pass.Background;
+                Rlgl.ClearColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+                Rlgl.ClearScreenBuffers();
+            }
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <inheritdoc />
+    public void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip)
+    {
+        Begin2D(toClip);
+        var gt = texture != null && !texture.IsDestroyed ? Sampled(texture) : Sampled(_white);
+        Rlgl.SetTexture(gt.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A));
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv.X, uv.YMax);
+        Rlgl.Vertex2f(rect.X, rect.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(rect.X, rect.YMax);
+        Rlgl.TexCoord2f(uv.XMax, uv.Y);
+        Rlgl.Vertex2f(rect.XMax, rect.YMax);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(rect.XMax, rect.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        GpuDraws++;
+    }
+
+    /// <inheritdoc />
+    public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip)
+    {
+        if (text.IsEmpty) return;
+        Begin2D(toClip);
+        var utf8 = Utf8(text);
+        fixed (byte* p = utf8)
+        {
+            RL.DrawTextEx(_font, (sbyte*)p, Vector2.Zero, size, size * _fontSpacing,
+                new RlColor(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A)));
+        }
+        GpuDraws++;
+    }
+
+    /// <inheritdoc />
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty) return new Vector2(0, size);
+        var utf8 = Utf8(text);
+        fixed (byte* p = utf8) return RL.MeasureTextEx(_font, (sbyte*)p, size, size * _fontSpacing);
+    }
+
+    /// <summary>Sets up raylib's batch for 2D drawing with <paramref name="toClip"/> (flushing when the matrix changes).</summary>
+    private void Begin2D(in Matrix4x4 toClip)
+    {
+        if (!_batchMatrixSet || !_batchMatrix.Equals(toClip))
+        {
+            FlushBatch();
+            _batchMatrix = toClip;
+            _batchMatrixSet = true;
+            Rlgl.SetMatrixProjection(GlMatrix.ToGl(toClip));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private void FlushBatch() => Rlgl.DrawRenderBatchActive();
+
+    /// <summary>Null-terminated UTF-8 of <paramref name="text"/> in a reused buffer.</summary>
+    private ReadOnlySpan<byte> Utf8(ReadOnlySpan<char> text)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8.AsSpan(0, n + 1);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        GpuReleaseQueue.Drain();
+        _white.Destroy();
+        GpuReleaseQueue.Drain();
+        if (_ownFont) RL.UnloadFont(_font);
+    }
+}
