@@ -20,10 +20,10 @@ public sealed partial class Camera
     /// <summary>Viewport point (z = distance in front, m) to world.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        NearFar(new Vector2(viewport.X, viewport.Y), out var near, out var far);
-        var span = FarClipPlane - NearClipPlane;
-        var t = span != 0 ? (viewport.Z - NearClipPlane) / span : 0f;
-        return near + (far - near) * t;
+        NearMid(new Vector2(viewport.X, viewport.Y), out var n, out var m);
+        float dn = -n.Z, dm = -m.Z;
+        var t = MathF.Abs(dm - dn) > 1e-12f ? (viewport.Z - dn) / (dm - dn) : 0f;
+        return Vector3.Transform(n + (m - n) * t, CameraToWorldMatrix);
     }
 
     /// <summary>Screen point (pixels, origin top-left; z = distance, m) to world.</summary>
@@ -59,19 +59,23 @@ public sealed partial class Camera
     /// <summary>The ray from the near plane through a viewport point (0…1, origin bottom-left).</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        NearFar(viewport, out var near, out var far);
-        return new Ray(near, far - near);
+        NearMid(viewport, out var n, out var m);
+        var toWorld = CameraToWorldMatrix;
+        var origin = Vector3.Transform(n, toWorld);
+        return new Ray(origin, Vector3.Transform(m, toWorld) - origin);
     }
 
-    /// <summary>The world points where the line through a viewport point meets the near and far planes.</summary>
-    private void NearFar(Vector2 viewport, out Vector3 near, out Vector3 far)
+    /// <summary>
+    /// Camera-space points on the line through a viewport point: on the near plane (clip depth −1) and at clip
+    /// depth 0. Both are well conditioned, unlike the far plane, whose depth float rounding blurs.
+    /// </summary>
+    private void NearMid(Vector2 viewport, out Vector3 near, out Vector3 mid)
     {
-        var vp = WorldToCameraMatrix * ProjectionMatrix;
-        Matrix4x4.Invert(vp, out var inv);
+        Matrix4x4.Invert(ProjectionMatrix, out var invProj);
         float x = viewport.X * 2f - 1f, y = viewport.Y * 2f - 1f;
-        var n = Vector4.Transform(new Vector4(x, y, -1f, 1f), inv);
-        var f = Vector4.Transform(new Vector4(x, y, 1f, 1f), inv);
+        var n = Vector4.Transform(new Vector4(x, y, -1f, 1f), invProj);
+        var m = Vector4.Transform(new Vector4(x, y, 0f, 1f), invProj);
         near = new Vector3(n.X, n.Y, n.Z) / n.W;
-        far = new Vector3(f.X, f.Y, f.Z) / f.W;
+        mid = new Vector3(m.X, m.Y, m.Z) / m.W;
     }
 }
