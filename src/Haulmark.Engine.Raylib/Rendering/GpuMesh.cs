@@ -8,6 +8,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int Position = 0, Normal = 1, TexCoord = 2, VertexColor = 3, Tangent = 4;
 
+    /// <summary>The context the buffers live in.</summary>
+    public readonly int Context = GpuContext.Current;
+
     private uint _vao;
     private readonly uint[] _vbo = new uint[5];
     private readonly int[] _vboBytes = new int[5];
@@ -134,6 +137,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (Context != GpuContext.Current) return;
         for (var i = 0; i < _vbo.Length; i++)
         {
             if (_vbo[i] != 0) Rlgl.UnloadVertexBuffer(_vbo[i]);

@@ -3,11 +3,15 @@ namespace Haulmark.Engine.Raylib;
 /// <summary>The compiled variants of one shader (one per enabled-keyword mask).</summary>
 internal sealed class GpuShader : IDisposable
 {
+    /// <summary>The context the programs live in.</summary>
+    public readonly int Context = GpuContext.Current;
+
     public readonly Dictionary<uint, ShaderVariant> Variants = new();
 
     /// <inheritdoc />
     public void Dispose()
     {
+        if (Context != GpuContext.Current) return;
         foreach (var v in Variants.Values) v.Dispose();
         Variants.Clear();
     }

@@ -5,6 +5,9 @@ namespace Haulmark.Engine.Raylib;
 /// <summary>A texture (2D or cube) on the GPU, and for render textures their framebuffer.</summary>
 internal sealed unsafe class GpuTexture : IDisposable
 {
+    /// <summary>The context the texture lives in.</summary>
+    public readonly int Context = GpuContext.Current;
+
     /// <summary>OpenGL texture name.</summary>
     public uint Id;
 
@@ -54,6 +57,7 @@ internal sealed unsafe class GpuTexture : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (Context != GpuContext.Current) return;
         if (Framebuffer != 0) Rlgl.UnloadFramebuffer(Framebuffer); // also frees the depth renderbuffer
         if (Id != 0) Rlgl.UnloadTexture(Id);
         Framebuffer = 0;

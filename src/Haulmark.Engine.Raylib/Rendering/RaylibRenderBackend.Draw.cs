@@ -15,7 +15,7 @@ public sealed unsafe partial class RaylibRenderBackend
         if (mesh.IsDestroyed || mesh.VertexCount == 0) return;
         FlushBatch();
         _batchMatrixSet = false;
-        if (mesh.Gpu is not GpuMesh gm)
+        if (mesh.Gpu is not GpuMesh gm || gm.Context != GpuContext.Current)
         {
             gm = new GpuMesh();
             mesh.Gpu = gm;
@@ -207,7 +207,7 @@ public sealed unsafe partial class RaylibRenderBackend
     /// <summary>The compiled variant of <paramref name="shader"/> for a keyword mask (compiled on first use).</summary>
     private ShaderVariant Variant(Shader shader, uint mask)
     {
-        if (shader.Gpu is not GpuShader gs)
+        if (shader.Gpu is not GpuShader gs || gs.Context != GpuContext.Current)
         {
             gs = new GpuShader();
             shader.Gpu = gs;

@@ -24,7 +24,7 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private GpuTexture Upload2D(Texture2D t)
     {
-        if (t.Gpu is not GpuTexture g)
+        if (t.Gpu is not GpuTexture g || g.Context != GpuContext.Current)
         {
             g = new GpuTexture { Width = t.Width, Height = t.Height };
             fixed (byte* p = t.Pixels) g.Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private static GpuTexture UploadCube(Cubemap c)
     {
         var old = c.Gpu as GpuTexture;
-        if (old != null && old.Version == c.Version) return old;
+        if (old != null && old.Version == c.Version && old.Context == GpuContext.Current) return old;
         old?.Dispose();
         var size = c.Width;
         var face = size * size * 4;
@@ -60,7 +60,7 @@ public sealed unsafe partial class RaylibRenderBackend
     /// <summary>The framebuffer and colour texture of a render texture, created on first use.</summary>
     private static GpuTexture RenderTarget(RenderTexture rt)
     {
-        if (rt.Gpu is GpuTexture g) return g;
+        if (rt.Gpu is GpuTexture g && g.Context == GpuContext.Current) return g;
         g = new GpuTexture { Width = rt.Width, Height = rt.Height, IsCube = rt.IsCube };
         g.Id = rt.IsCube
             ? Rlgl.LoadTextureCubemap(null, rt.Width, PixelFormat.UncompressedR8G8B8A8, 1)

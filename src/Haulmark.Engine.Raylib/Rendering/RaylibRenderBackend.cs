@@ -30,6 +30,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
+        GpuContext.Open();
         _font = RL.GetFontDefault();
         _fontSpacing = 0.1f;
         foreach (var path in FontCandidates)
@@ -253,5 +254,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _white.Destroy();
         GpuReleaseQueue.Drain();
         if (_ownFont) RL.UnloadFont(_font);
+        GpuContext.Close();
     }
 }

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Haulmark.Engine.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class KnownTransformWindowTests
+{
+    /// <summary>Inverts the camera's image through a custom shader that reads a global vector and a keyword.</summary>
+    private sealed class Invert : Component
+    {
+        public Material? material;
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+            Graphics.Blit(source, destination, material!);
+    }
+
+    private const string InvertVertex = """
+        #version 330 core
+        layout(location = 0) in vec3 a_position;
+        layout(location = 2) in vec2 a_uv;
+        uniform mat4 hm_ViewProj;
+        uniform mat4 hm_Model;
+        out vec2 v_uv;
+        void main() { v_uv = a_uv; gl_Position = hm_ViewProj * hm_Model * vec4(a_position, 1.0); }
+        """;
+
+    private const string InvertFragment = """
+        #version 330 core
+        #pragma multi_compile TEST_INVERT
+        in vec2 v_uv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _TestTint;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 c = texture(_MainTex, v_uv);
+        #ifdef TEST_INVERT
+            c.rgb = vec3(1.0) - c.rgb;
+        #endif
+            fragColor = vec4(c.rgb * _TestTint.rgb, 1.0);
+        }
+        """;
+
+    private static string Shot(string name) => Path.Combine(Path.GetTempPath(), $"haulmark-{name}-{Environment.ProcessId}.png");
+
+    private static World Scene(out Camera cam)
+    {
+        var world = new World();
+        var n = new Node("cam") { LocalPosition = Vector3.Zero }; // looks along +z
+        cam = n.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        Quad(new Vector3(3, 0, 10), new Color(1, 0, 0)); // right of centre
+        Quad(new Vector3(0, 3, 10), new Color(0, 1, 0)); // above centre
+        Quad(new Vector3(0, -3, 10), new Color(0, 0, 1)); // below centre, and its back side faces the camera
+        var back = world.Find("quad 0, -3, 10")!;
+        back.LocalRotation = MathEx.Euler(new Vector3(0, 180, 0));
+        return world;
+    }
+
+    private static void Quad(Vector3 at, Color c)
+    {
+        var n = new Node($"quad {at.X}, {at.Y}, {at.Z}") { LocalPosition = at };
+        n.AddComponent<MeshHolder>().Mesh = ProceduralMesh.Quad(2, 2);
+        n.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Color = c };
+    }
+
+    [DisplayFact]
+    public void A_known_transform_draws_where_the_engine_math_says_and_back_faces_are_culled()
+    {
+        var shot = Shot("transform");
+        using var world = Scene(out var cam);
+        var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+        Assert.Equal(0, host.Run());
+
+        var png = new PngPixels(shot);
+        var red = cam.WorldToScreenPoint(new Vector3(3, 0, 10));
+        var green = cam.WorldToScreenPoint(new Vector3(0, 3, 10));
+        Assert.True(red.X > 700 && MathF.Abs(red.Y - 360) < 1, $"red quad centre expected right of centre, at {red}");
+        Assert.True(green.Y < 300, $"green quad centre expected above centre, at {green}");
+        Assert.Equal((255, 0, 0), Rgb(png.At((int)red.X, (int)red.Y)));
+        Assert.Equal((0, 255, 0), Rgb(png.At((int)green.X, (int)green.Y)));
+        Assert.Equal((0, 0, 0), Rgb(png.At(1280 - (int)red.X, 360))); // nothing mirrored onto the left
+        Assert.Equal((0, 0, 0), Rgb(png.At(640, 720 - (int)green.Y))); // the blue quad shows its back: culled
+    }
+
+    [DisplayFact]
+    public void A_post_effect_passes_the_image_through_a_custom_shader_with_keywords_and_globals()
+    {
+        var shot = Shot("effect");
+        using var world = Scene(out var cam);
+        var shader = new Shader("Test/Invert", InvertVertex, InvertFragment) { ZTest = false, ZWrite = false, Cull = CullMode.Off };
+        cam.Node.AddComponent<Invert>().material = new Material(shader);
+        Shader.EnableKeyword("TEST_INVERT");
+        Shader.SetGlobalVector("_TestTint", new Vector4(1, 1, 0, 1));
+        try
+        {
+            var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+            Assert.Equal(0, host.Run());
+        }
+        finally
+        {
+            Shader.DisableKeyword("TEST_INVERT");
+        }
+        var png = new PngPixels(shot);
+        var red = cam.WorldToScreenPoint(new Vector3(3, 0, 10));
+        Assert.Equal((0, 255, 0), Rgb(png.At((int)red.X, (int)red.Y))); // red inverted is cyan, tinted yellow: green
+        Assert.Equal((255, 255, 0), Rgb(png.At(100, 100))); // black inverted is white, tinted yellow
+    }
+
+    private static (int, int, int) Rgb((byte R, byte G, byte B) c) => (c.R, c.G, c.B);
+}
