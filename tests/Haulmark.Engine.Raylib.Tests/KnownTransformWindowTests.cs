@@ -71,7 +71,8 @@ public sealed class KnownTransformWindowTests
         var shot = Shot("transform");
         using var world = Scene(out var cam);
         var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
-        Assert.Equal(0, host.Run());
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
 
         var png = new PngPixels(shot);
         var red = cam.WorldToScreenPoint(new Vector3(3, 0, 10));
@@ -96,7 +97,8 @@ public sealed class KnownTransformWindowTests
         try
         {
             var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
-            Assert.Equal(0, host.Run());
+            var rc = host.Run();
+            Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
         }
         finally
         {

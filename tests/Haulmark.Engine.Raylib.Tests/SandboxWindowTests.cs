@@ -30,7 +30,8 @@ public sealed class SandboxWindowTests
             if (frame == 11) pointer.Up();
         };
 
-        Assert.Equal(0, host.Run());
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
 
         Assert.Equal(30, host.Frames);
         Assert.Equal("Not clicked yet", labelBefore);
@@ -56,7 +57,8 @@ public sealed class SandboxWindowTests
     {
         using var world = new World();
         var host = new WindowHost(world, new WindowHostOptions { MaxSeconds = 0.25, VSync = false, TargetFps = 0 });
-        Assert.Equal(0, host.Run());
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
         Assert.True(world.Time.FrameSeconds >= 0.25 - 1e-6);
         Assert.True(host.Frames >= 1);
     }

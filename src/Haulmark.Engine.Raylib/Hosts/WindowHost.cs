@@ -34,6 +34,9 @@ public sealed class WindowHost
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Why the last run failed (empty when it did not).</summary>
+    public string LastError { get; private set; } = "";
+
     /// <summary>Called before each frame with the frame's index (tests inject input here).</summary>
     internal Action<WindowHost, long>? BeforeFrame { get; set; }
 
@@ -61,12 +64,21 @@ public sealed class WindowHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("HAULMARK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        // Under a fresh X server the first context can fail to come up; try a few times before giving up.
+        for (var attempt = 0; attempt < 3 && !RL.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0)
+            {
+                RL.CloseWindow();
+                Thread.Sleep(200);
+            }
+            RL.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        }
         if (!RL.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window (no OpenGL 3.3 context).");
+            Fail("Could not open a window (no OpenGL 3.3 context).");
             return 1;
         }
         var previousRenderer = World.Renderer;
@@ -131,10 +143,16 @@ public sealed class WindowHost
         }
         if (_options.ScreenshotPath != null && !shotWritten)
         {
-            Console.Error.WriteLine("Could not write the screenshot " + _options.ScreenshotPath);
+            Fail("Could not write the screenshot " + _options.ScreenshotPath + (Frames == 0 ? " (the window closed before the first frame)" : ""));
             return 1;
         }
         return 0;
+    }
+
+    private void Fail(string message)
+    {
+        LastError = message;
+        Console.Error.WriteLine(message);
     }
 
     private void RunFrame(RaylibRenderBackend backend, float dt, string? screenshot)

@@ -17,7 +17,7 @@ public sealed partial class RenderPipeline : IRenderStage
     private readonly List<Renderer>[] _visible = new List<Renderer>[MaxNesting];
     private readonly List<Component>[] _effects = new List<Component>[MaxNesting];
     private readonly DrawKey[][] _keys = new DrawKey[MaxNesting][];
-    private readonly DrawKeyComparer _keyComparer = new();
+    private static readonly Comparison<DrawKey> CompareKeys = DrawKey.Compare;
     private readonly Mesh _quad;
     private readonly Material _fallbackMaterial;
     private World? _world;
@@ -201,7 +201,8 @@ public sealed partial class RenderPipeline : IRenderStage
             var d = Vector3.DistanceSquared(r.WorldBounds.Center, pass.CameraPosition);
             keys[i] = new DrawKey(q, q >= 2500 ? -d : d, i);
         }
-        Array.Sort(keys, 0, n, _keyComparer);
+        // A cached delegate: Array.Sort with an IComparer would allocate one per call.
+        keys.AsSpan(0, n).Sort(CompareKeys);
         for (var i = 0; i < n; i++)
         {
             var r = visible[keys[i].Index];
@@ -271,11 +272,9 @@ public sealed partial class RenderPipeline : IRenderStage
     /// <inheritdoc />
     public void Dispose() => Backend.Dispose();
 
-    private readonly record struct DrawKey(int Queue, float Distance, int Index);
-
-    private sealed class DrawKeyComparer : IComparer<DrawKey>
+    private readonly record struct DrawKey(int Queue, float Distance, int Index)
     {
-        public int Compare(DrawKey a, DrawKey b)
+        public static int Compare(DrawKey a, DrawKey b)
         {
             var c = a.Queue.CompareTo(b.Queue);
             if (c != 0) return c;

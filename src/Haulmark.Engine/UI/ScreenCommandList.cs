@@ -14,10 +14,10 @@ internal sealed class ScreenCommandList
     private int _count;
     private char[] _arena = new char[1024];
     private int _arenaUsed;
-    private readonly OrderComparer _comparer;
+    private readonly Comparison<int> _compare;
     private IRenderBackend? _measure;
 
-    public ScreenCommandList() => _comparer = new OrderComparer(this);
+    public ScreenCommandList() => _compare = CompareOrder;
 
     /// <summary>Transform applied to what is recorded next (the overlay's matrix).</summary>
     public Matrix3x2 Transform = Matrix3x2.Identity;
@@ -148,7 +148,7 @@ internal sealed class ScreenCommandList
     /// <summary>Draws every command through <paramref name="backend"/>, depth-sorted, with <paramref name="screenToClip"/>.</summary>
     public void Submit(IRenderBackend backend, in Matrix4x4 screenToClip)
     {
-        Array.Sort(_order, 0, _count, _comparer);
+        _order.AsSpan(0, _count).Sort(_compare);
         for (var k = 0; k < _count; k++)
         {
             ref var c = ref _items[_order[k]];
@@ -185,12 +185,10 @@ internal sealed class ScreenCommandList
         public int Line;
     }
 
-    private sealed class OrderComparer(ScreenCommandList owner) : IComparer<int>
+    /// <summary>Higher depth first; ties keep recording order.</summary>
+    private int CompareOrder(int a, int b)
     {
-        public int Compare(int a, int b)
-        {
-            var c = owner._items[b].Depth.CompareTo(owner._items[a].Depth);
-            return c != 0 ? c : a.CompareTo(b);
-        }
+        var c = _items[b].Depth.CompareTo(_items[a].Depth);
+        return c != 0 ? c : a.CompareTo(b);
     }
 }
