@@ -27,6 +27,9 @@ internal sealed unsafe class GpuTexture : IDisposable
     public FilterMode Filter = (FilterMode)(-1);
     public TextureWrapMode Wrap = (TextureWrapMode)(-1);
 
+    /// <summary>True once mip levels were built (the minifying filter then blends them).</summary>
+    public bool Mipmapped;
+
     /// <summary>Size, texels.</summary>
     public int Width, Height;
 
@@ -47,7 +50,8 @@ internal sealed unsafe class GpuTexture : IDisposable
         }
         else
         {
-            Rlgl.TextureParameters(Id, Rlgl.TEXTURE_MIN_FILTER, f);
+            var min = !Mipmapped ? f : Filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_MIP_NEAREST : Rlgl.TEXTURE_FILTER_MIP_LINEAR;
+            Rlgl.TextureParameters(Id, Rlgl.TEXTURE_MIN_FILTER, min);
             Rlgl.TextureParameters(Id, Rlgl.TEXTURE_MAG_FILTER, f);
             Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_S, w);
             Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_T, w);

@@ -30,14 +30,25 @@ public sealed unsafe partial class RaylibRenderBackend
             fixed (byte* p = t.Pixels) g.Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             g.Version = t.Version;
             t.Gpu = g;
+            Mipmaps(g, t);
         }
         else if (g.Version != t.Version)
         {
             fixed (byte* p = t.Pixels) Rlgl.UpdateTexture(g.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
             g.Version = t.Version;
+            Mipmaps(g, t);
         }
         g.ApplySampling(t);
         return g;
+    }
+
+    private static void Mipmaps(GpuTexture g, Texture2D t)
+    {
+        if (!t.MipMaps || t.Width * t.Height <= 1) return;
+        var levels = 1;
+        Rlgl.GenTextureMipmaps(g.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        g.Mipmapped = levels > 1;
+        g.Filter = (FilterMode)(-1); // re-apply sampling with the mip filter
     }
 
     private static GpuTexture UploadCube(Cubemap c)

@@ -24,6 +24,9 @@ public sealed class Texture2D : Texture
         Apply();
     }
 
+    /// <summary>Build mip levels on the GPU (smoother when seen small or at grazing angles); on by default.</summary>
+    public bool MipMaps { get; set; } = true;
+
     /// <summary>The raw RGBA bytes, rows from the bottom up (the backend uploads them as they are).</summary>
     internal ReadOnlySpan<byte> Pixels => _rgba;
 
