@@ -110,5 +110,94 @@ public sealed class KnownTransformWindowTests
         Assert.Equal((255, 255, 0), Rgb(png.At(100, 100))); // black inverted is white, tinted yellow
     }
 
+    [DisplayFact]
+    public void Screen_ui_draws_over_geometry_right_in_front_of_the_camera()
+    {
+        var shot = Shot("ui-over");
+        using var world = Scene(out var cam);
+        cam.NearClipPlane = 0.05f;
+        Quad(new Vector3(0, 0, 0.1f), new Color(1, 0, 0)); // fills the view, nearly at the near plane
+        var image = new Node("ui").AddComponent<UiImage>();
+        image.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        image.Color = Color.White;
+        var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
+        var png = new PngPixels(shot);
+        Assert.Equal((255, 255, 255), Rgb(png.At(640, 360)));
+        Assert.Equal((255, 0, 0), Rgb(png.At(640, 200)));
+    }
+
+    private const string CubeSampleFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        uniform samplerCube _Cube;
+        out vec4 fragColor;
+        void main()
+        {
+            // Four strips sample four world directions: along +x, up from +x, towards −z from +x, up from +z.
+            vec3 d = v_uv.x < 0.25 ? vec3(1.0, 0.0, 0.0)
+                : v_uv.x < 0.5 ? vec3(1.0, 0.6, 0.0)
+                : v_uv.x < 0.75 ? vec3(1.0, 0.0, -0.6)
+                : vec3(0.0, 0.6, 1.0);
+            fragColor = vec4(texture(_Cube, d).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>Shows the cube map on screen through a shader that samples it by direction.</summary>
+    private sealed class ShowCube : Component
+    {
+        public Material? material;
+        public Camera? cubeCamera;
+        public RenderTexture? cube;
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            Graphics.Blit(source, destination, material!);
+        }
+
+        protected internal override void LateUpdate() => cubeCamera!.RenderToCubemap(cube!);
+    }
+
+    [DisplayFact]
+    public void A_cube_map_rendered_by_a_camera_is_sampled_by_world_direction()
+    {
+        var shot = Shot("cube");
+        using var world = new World();
+        var main = new Node("main").AddComponent<Camera>();
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        var probe = new Node("probe") { LocalPosition = new Vector3(0, 0, 0) }.AddComponent<Camera>();
+        probe.Enabled = false;
+        probe.ClearFlags = CameraClearFlags.SolidColor;
+        probe.BackgroundColor = Color.Black;
+        // Coloured boxes around the probe, in the directions the strips sample (a flipped face would swap them for black).
+        Box(new Vector3(10, 0, 0), new Color(1, 0, 0));
+        Box(new Vector3(10, 6, 0), new Color(1, 1, 0));
+        Box(new Vector3(10, 0, -6), new Color(1, 0, 1));
+        Box(new Vector3(0, 6, 10), new Color(0, 0, 1));
+        var cube = new RenderTexture(64, 64) { IsCube = true };
+        var sample = new Shader("Test/CubeSample", InvertVertex, CubeSampleFragment) { ZTest = false, ZWrite = false, Cull = CullMode.Off };
+        var show = main.Node.AddComponent<ShowCube>();
+        show.material = new Material(sample);
+        show.material.SetTexture("_Cube", cube);
+        show.cubeCamera = probe;
+        show.cube = cube;
+        var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
+        var png = new PngPixels(shot);
+        Assert.Equal((255, 0, 0), Rgb(png.At(160, 360)));
+        Assert.Equal((255, 255, 0), Rgb(png.At(480, 360)));
+        Assert.Equal((255, 0, 255), Rgb(png.At(800, 360)));
+        Assert.Equal((0, 0, 255), Rgb(png.At(1120, 360)));
+    }
+
+    private static void Box(Vector3 at, Color c)
+    {
+        var n = new Node($"box {at}") { LocalPosition = at };
+        n.AddComponent<MeshHolder>().Mesh = ProceduralMesh.Box(new Vector3(4, 4, 4));
+        n.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Color = c };
+    }
+
     private static (int, int, int) Rgb((byte R, byte G, byte B) c) => (c.R, c.G, c.B);
 }

@@ -66,6 +66,7 @@ public sealed class WindowHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("HAULMARK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        RaylibFileHooks.Install();
         // Under a fresh X server the first context can fail to come up; try a few times before giving up.
         for (var attempt = 0; attempt < 3 && !RL.IsWindowReady(); attempt++)
         {

@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private bool _inFrame;
     private string? _pendingScreenshot;
     private bool _pendingResult;
+    private bool _screenSpace;
     private Matrix4x4 _batchMatrix;
     private bool _batchMatrixSet;
 
@@ -137,6 +138,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         FlushBatch();
         _batchMatrixSet = false;
+        _screenSpace = pass.ScreenSpace;
         if (pass.Target == null)
         {
             Rlgl.DisableFramebuffer();
@@ -144,12 +146,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         else
         {
             var t = RenderTarget(pass.Target);
-            Rlgl.EnableFramebuffer(t.Framebuffer);
             if (t.IsCube)
             {
+                // rlgl's attach binds the framebuffer and then unbinds it: attach first, bind after.
                 Rlgl.FramebufferAttach(t.Framebuffer, t.Id, FramebufferAttachType.ColorChannel0,
                     FramebufferAttachTextureType.CubemapPositiveX + Math.Clamp(pass.CubeFace, 0, 5), 0);
             }
+            Rlgl.EnableFramebuffer(t.Framebuffer);
         }
         var v = pass.Viewport;
         Rlgl.Viewport((int)v.X, (int)v.Y, Math.Max(1, (int)v.Width), Math.Max(1, (int)v.Height));
@@ -231,6 +234,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // Screen passes draw over everything; text in the scene is hidden by what stands in front of it.
+        if (_screenSpace) Rlgl.DisableDepthTest();
+        else Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }

@@ -52,6 +52,14 @@ internal static partial class SandboxScene
         screen.AddComponent<MeshHolder>().Mesh = ProceduralMesh.Quad(2, 2);
         screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Name = "Picture", MainTexture = picture };
 
+        var sign = new Node("Sign", stand);
+        sign.LocalPosition = new Vector3(0, 1.35f, 0);
+        var text = sign.AddComponent<TextMesh>();
+        text.Text = "Live camera";
+        text.FontSize = 48;
+        text.CharacterSize = 0.008f;
+        text.Color = new Color(1f, 0.92f, 0.3f);
+
         // A UI button that changes a label through a named message.
         var panel = new Node("SandboxPanel");
         var bg = panel.AddComponent<UiImage>();
