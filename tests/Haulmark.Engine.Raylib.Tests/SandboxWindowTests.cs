@@ -14,20 +14,25 @@ public sealed class SandboxWindowTests
         using var world = new World();
         SandboxScene.Register(world);
         Assert.True(world.Scenes.LoadNow(SandboxScene.Name));
-        var pointer = new ScriptedPointer();
-        world.Ui.PointerSource = pointer;
+        var input = world.GetInput();
+        var pressHiddenFromGame = false;
         var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 30, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
         string? labelBefore = null;
+        // The click goes in through the input system's virtual device, as scripted input does: pointer, button down, up.
         host.BeforeFrame = (h, frame) =>
         {
-            pointer.Idle();
             var button = world.Find(SandboxScene.ButtonName)!.GetComponent<UiButton>()!;
             if (frame == 10)
             {
                 labelBefore = world.Find(SandboxScene.ClickLabelName)!.GetComponent<UiLabel>()!.Text;
-                pointer.Down(button.ScreenRect.Center);
+                input.Virtual.PointerPosition = button.ScreenRect.Center;
+                input.Virtual.SetMouseButton(MouseButton.Left, true);
             }
-            if (frame == 11) pointer.Up();
+            if (frame == 12)
+            {
+                pressHiddenFromGame = !input.GetMouseButton(MouseButton.Left) && input.GetMouseButton(MouseButton.Left, includeConsumed: true);
+                input.Virtual.SetMouseButton(MouseButton.Left, false);
+            }
         };
 
         var rc = host.Run();
@@ -35,6 +40,7 @@ public sealed class SandboxWindowTests
 
         Assert.Equal(30, host.Frames);
         Assert.Equal("Not clicked yet", labelBefore);
+        Assert.True(pressHiddenFromGame, "the UI did not consume the press it handled");
         Assert.Equal("Clicked once", world.Find(SandboxScene.ClickLabelName)!.GetComponent<UiLabel>()!.Text);
         var png = new PngPixels(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

@@ -8,7 +8,8 @@ namespace Haulmark.Engine.Raylib;
 /// screenshot (its path is logged), and the window closing or <see cref="App.QuitRequested"/> ends the run
 /// cleanly. Each frame's real duration is measured and passed to <see cref="FrameLoop.RunFrame"/>. The host
 /// plugs a <see cref="RenderPipeline"/> over <see cref="RaylibRenderBackend"/> in as the world's renderer and
-/// wraps the world's input stage in a <see cref="UiInputStage"/> so the screen UI gets the mouse.
+/// feeds the world's input system (<see cref="World.GetInput"/>) from the window with a <see cref="RaylibInputDevice"/>
+/// when it has no device yet, behind a <see cref="UiInputStage"/> so the screen UI gets the pointer first.
 /// </summary>
 public sealed class WindowHost
 {
@@ -83,7 +84,6 @@ public sealed class WindowHost
             return 1;
         }
         var previousRenderer = World.Renderer;
-        var previousInput = World.Input;
         try
         {
             RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close".
@@ -93,14 +93,20 @@ public sealed class WindowHost
             var backend = new RaylibRenderBackend();
             Pipeline = new RenderPipeline(backend);
             World.Renderer = Pipeline;
+            // The window's keyboard, mouse and pads feed the world's input system, whose pointer the screen UI reads.
+            var input = World.GetInput();
+            if (input.Device is NullInputDevice) input.Device = new RaylibInputDevice();
             if (World.Input is not UiInputStage) World.Input = new UiInputStage(World, World.Input);
-            World.Ui.PointerSource ??= new RaylibPointerSource();
             return Loop(backend);
         }
         finally
         {
             World.Renderer = previousRenderer;
-            World.Input = previousInput;
+            // The window's device must not be read once the window is gone.
+            if (World.Input is InputSystem or UiInputStage { Inner: InputSystem } && World.GetInput().Device is RaylibInputDevice)
+            {
+                World.GetInput().Device = NullInputDevice.Instance;
+            }
             Pipeline?.Dispose();
             Pipeline = null;
             RL.CloseWindow();

@@ -39,6 +39,9 @@ public sealed class ScreenUi
     /// <summary>Where the pointer is read from (null: the UI ignores the pointer).</summary>
     internal IPointerSource? PointerSource { get; set; }
 
+    /// <summary>The input system told about presses the UI consumed (set by <see cref="UiInputStage"/>).</summary>
+    internal InputSystem? Input { get; set; }
+
     /// <summary>The commands of the last screen pass (tests).</summary>
     internal ScreenCommandList Commands => _commands;
 
@@ -97,6 +100,7 @@ public sealed class ScreenUi
         if (src.WentDown && hit != null)
         {
             PointerConsumed = true;
+            Input?.ConsumePointer();
             if (button != null)
             {
                 _pressed = button;
@@ -115,6 +119,24 @@ public sealed class ScreenUi
             PointerConsumed = true;
         }
         if (_pressed != null && !_pressed.IsActiveAndEnabled) _pressed = null;
+    }
+
+    /// <summary>
+    /// Window position (px, origin top-left) of the button named <paramref name="name"/>: the centre of a screen
+    /// element, or the projected centre of a 3D object's renderer through the main camera; null when it is not on screen.
+    /// </summary>
+    public System.Numerics.Vector2? LocateButton(string name)
+    {
+        var node = _world.Find(name);
+        if (node == null) return null;
+        var element = node.GetComponent<UiElement>();
+        if (element != null) return element.IsActiveAndEnabled ? RectOf(element).Center : null;
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var renderer = node.GetComponent<Renderer>();
+        var p = cam.WorldToScreenPoint(renderer != null ? renderer.WorldBounds.Center : node.Position);
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X >= ScreenWidth || p.Y >= ScreenHeight) return null;
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     private static UiButton? ButtonOf(UiElement? e)

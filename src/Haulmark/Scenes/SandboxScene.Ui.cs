@@ -42,8 +42,8 @@ internal static partial class SandboxScene
         pc.BackgroundColor = new Color(0.1f, 0.12f, 0.16f, 1);
 
         var stand = new Node("PictureStand");
-        stand.LocalPosition = new Vector3(3.4f, 1.9f, 2.2f);
-        stand.LocalRotation = MathEx.Euler(new Vector3(0, 25, 0));
+        stand.LocalPosition = new Vector3(4.4f, 1.9f, 4.2f);
+        stand.LocalRotation = MathEx.Euler(new Vector3(0, 30, 0));
         var frame = new Node("Frame", stand);
         frame.LocalPosition = new Vector3(0, 0, 0.06f);
         frame.AddComponent<MeshHolder>().Mesh = ProceduralMesh.Box(new Vector3(2.2f, 2.2f, 0.1f));
