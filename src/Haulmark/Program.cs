@@ -1,10 +1,9 @@
+using Haulmark.Cli;
+
 namespace Haulmark;
 
+/// <summary>Entry point: parse the command line, then hand over to a host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.WriteLine("haulmark 0.1.0");
-        return 0;
-    }
+    private static int Main(string[] args) => GameCommand.Build().Parse(args).Invoke();
 }

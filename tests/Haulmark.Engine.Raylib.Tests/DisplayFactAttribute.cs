@@ -2,11 +2,12 @@ using Haulmark.Engine.Raylib;
 
 namespace Haulmark.Engine.Raylib.Tests;
 
-/// <summary>A fact that needs a display (a real one or Xvfb); skipped with the reason when there is none.</summary>
+/// <summary>A fact that needs a display (a real one, or a private Xvfb started for the test process); skipped with the reason when there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
+        TestDisplay.Ensure();
         if (!WindowHost.TryCheckDisplay(out var message)) Skip = message;
     }
 }

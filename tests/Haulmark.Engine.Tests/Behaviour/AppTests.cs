@@ -4,6 +4,7 @@ using Haulmark.Engine;
 namespace Haulmark.Engine.Tests.Behaviour;
 
 // App is process-wide; every test here restores what it changes.
+[Collection(ProcessWideStateCollection.Name)]
 public class AppTests : IDisposable
 {
     private readonly TempDirectory dir = new();

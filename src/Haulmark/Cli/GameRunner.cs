@@ -1,0 +1,84 @@
+using Haulmark.Engine;
+
+namespace Haulmark.Cli;
+
+/// <summary>Sets up logging, settings and the world, then runs the chosen host until the game ends.</summary>
+internal static class GameRunner
+{
+    /// <summary>Exit code when the game could not start (no display, unknown scene, bad file).</summary>
+    public const int ExitCannotStart = 2;
+
+    /// <summary>Exit code after an internal error.</summary>
+    public const int ExitInternalError = 70;
+
+    public static int Run(RunOptions o)
+    {
+        try
+        {
+            return RunUnguarded(o);
+        }
+        catch (Exception e)
+        {
+            // The player gets one clear line; the details go to the log file only.
+            Log.Error($"Haulmark stopped after an internal error: {e.Message} (details in {Log.FilePath ?? "the log"}).");
+            Log.Detail(e.ToString());
+            return ExitInternalError;
+        }
+    }
+
+    private static int RunUnguarded(RunOptions o)
+    {
+        Log.Configure(toStderr: true, filePath: Log.DefaultFilePath);
+        if (!o.Headless && !WindowedRun.CheckDisplay(out var displayMessage))
+        {
+            Console.Error.WriteLine(displayMessage);
+            return ExitCannotStart;
+        }
+        App.Configure(o.Dev);
+        Settings.Open(o.SettingsPath ?? Settings.DefaultPath);
+
+        using var world = new World();
+        GameScenes.RegisterAll(world);
+        if (!world.Scenes.Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene \"{o.Scene}\". Known scenes: {string.Join(", ", world.Scenes.Names)}.");
+            return ExitCannotStart;
+        }
+
+        return o.Headless ? RunHeadless(world, o) : WindowedRun.Run(world, o);
+    }
+
+    private static int RunHeadless(World world, RunOptions o)
+    {
+        var host = new HeadlessHost(world);
+        // Cameras, UI and overlay callbacks run as in a window; the null backend draws nothing.
+        world.Renderer = new RenderPipeline(new NullRenderBackend());
+        if (!ScriptedInput.Attach(world, o.InputScript)) return ExitCannotStart;
+        world.Scenes.LoadNow(o.Scene);
+        using var cancel = new CancelOnCtrlC();
+        while (!App.QuitRequested && !cancel.Requested)
+        {
+            if (o.Frames is { } f && world.Time.FrameCount >= f) break;
+            if (o.Seconds is { } s && world.Time.UnscaledSeconds + 1e-9 >= s) break;
+            host.Frame();
+        }
+        Log.Info($"Headless run ended after {world.Time.FrameCount} frames ({world.Time.UnscaledSeconds:0.###} s).");
+        return 0;
+    }
+
+    /// <summary>Turns Ctrl+C into a clean stop of the loop.</summary>
+    private sealed class CancelOnCtrlC : IDisposable
+    {
+        public CancelOnCtrlC() => Console.CancelKeyPress += OnCancel;
+
+        public bool Requested { get; private set; }
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            Requested = true;
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Haulmark.Cli;
+
+/// <summary>What the player (or CI) asked for on the command line.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public string Scene { get; init; } = GameScenes.StartScene;
+    public long? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? SettingsPath { get; init; }
+    public bool Dev { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? InputScript { get; init; }
+}

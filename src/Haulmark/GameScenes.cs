@@ -1,0 +1,16 @@
+using Haulmark.Engine;
+using Haulmark.Scenes;
+
+namespace Haulmark;
+
+/// <summary>Registers every scene of the game with a world.</summary>
+internal static class GameScenes
+{
+    /// <summary>The scene the game starts in when none is named.</summary>
+    public const string StartScene = SandboxScene.Name;
+
+    public static void RegisterAll(World world)
+    {
+        SandboxScene.Register(world);
+    }
+}
