@@ -38,7 +38,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         ownsDevice = !RL.IsAudioDeviceReady();
         if (ownsDevice)
         {
+            AlsaQuiet.Apply();
+            // A missing device is reported once by the audio system; raylib's own warning would repeat it.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.InitAudioDevice();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!RL.IsAudioDeviceReady())
             {
                 ownsDevice = false;
