@@ -39,13 +39,15 @@ public class AnimationAllocationTests
             stage.Advance(1f / 60f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            if (i % 60 == 0) player.CrossFade(i % 120 == 0 ? "c1" : "c0", 0.25f);
-            stage.Advance(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 600; i++)
+            {
+                if (i % 60 == 0) player.CrossFade(i % 120 == 0 ? "c1" : "c0", 0.25f);
+                stage.Advance(1f / 60f);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(counter.Calls > 10);
     }
 }

@@ -189,11 +189,13 @@ public class AudioSystemTests
         PlayTone(system);
         system.Update(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 600; frame++)
-            system.Update(1f / 60f);
+        long allocated = Allocations.SteadyState(() =>
+        {
+            for (int frame = 0; frame < 600; frame++)
+                system.Update(1f / 60f);
+        });
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, allocated);
     }
 
     private static float ChannelPeak(ReadOnlySpan<float> samples)

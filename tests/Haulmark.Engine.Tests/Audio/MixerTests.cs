@@ -357,14 +357,15 @@ public class MixerTests
         var buffer = new float[2 * 1024];
         mixer.Mix(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 1000; n++)
+        long allocated = Allocations.SteadyState(() =>
         {
-            mixer.Voices[n % 24].PlayOneShot(clip, 0.5f);
-            mixer.ListenerPosition = new System.Numerics.Vector3(n * 0.01f, 0, 0);
-            mixer.Mix(buffer);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int n = 0; n < 1000; n++)
+            {
+                mixer.Voices[n % 24].PlayOneShot(clip, 0.5f);
+                mixer.ListenerPosition = new System.Numerics.Vector3(n * 0.01f, 0, 0);
+                mixer.Mix(buffer);
+            }
+        });
 
         Assert.Equal(0L, allocated);
     }

@@ -25,9 +25,12 @@ public class InputAllocationTests
         v.SetGamepadAxis(0, GamepadAxis.LeftStickY, 0.7f);
 
         for (var i = 0; i < 100; i++) Step(input, v, i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 100; i < 300; i++) Step(input, v, i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var frame = 100;
+        var allocated = Allocations.SteadyState(() =>
+        {
+            for (var i = 0; i < 200; i++, frame++) Step(input, v, frame);
+        });
+        Assert.Equal(0, allocated);
     }
 
     private static void Step(InputSystem input, VirtualInputDevice v, int i)

@@ -73,9 +73,7 @@ public class AllocationTests
         }
         host.RunFrames(300);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.SteadyState(() => host.RunFrames(1000));
 
         Assert.Equal(0, allocated);
         Assert.True(host.World.Find("busy-0")!.GetComponent<Busy>()!.Pings > 2000);
