@@ -13,6 +13,8 @@ internal static partial class SandboxScene
     {
         var rig = new Node(AnimationRigName) { LocalPosition = new Vector3(2.5f, 0f, 3f) };
         var box = new Node("BobbingBox", rig) { LocalScale = new Vector3(0.4f) };
+        box.AddComponent<MeshHolder>().Mesh = ProceduralMesh.Box(Vector3.One);
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "BobbingBox", Color = new Color(0.3f, 0.8f, 0.35f) };
 
         var clip = new AnimationClip("Bob", AnimationWrapMode.Loop) { Length = 2f };
         clip.Track("BobbingBox")
