@@ -15,6 +15,15 @@ public interface IPhysicsStage : IDisposable
 
     /// <summary>Delivers the trigger and collision callbacks of the last step.</summary>
     void DispatchCallbacks();
+
+    /// <summary>Once per frame before its fixed steps: bodies showing an interpolated pose get their simulated pose back.</summary>
+    void BeforeFixedSteps() { }
+
+    /// <summary>
+    /// Once per frame after its fixed steps: interpolating bodies show the pose at <paramref name="alpha"/>
+    /// (0…1, the fraction of a step left in the accumulator) between their last two simulated poses.
+    /// </summary>
+    void AfterFixedSteps(float alpha) { }
 }
 
 /// <summary>Advances animation players; their events fire inside <see cref="Advance"/>.</summary>

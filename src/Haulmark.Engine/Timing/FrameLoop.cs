@@ -26,6 +26,7 @@ public static class FrameLoop
         // float rounding of frame times and steps neither drops a step at a boundary nor builds up into drift.
         t.Accumulator += dt;
         var step = t.FixedDeltaTime;
+        world.Physics?.BeforeFixedSteps();
         while (t.Accumulator + StepTolerance(step) >= step)
         {
             t.Accumulator -= step;
@@ -46,6 +47,7 @@ public static class FrameLoop
             step = t.FixedDeltaTime;
         }
         if (t.Accumulator < 0) t.Accumulator = 0;
+        world.Physics?.AfterFixedSteps((float)(t.Accumulator / t.FixedDeltaTime));
         t.FrameSeconds += dt;
 
         // 3. per-frame callbacks

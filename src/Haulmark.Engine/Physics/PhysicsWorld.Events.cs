@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Haulmark.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte
+    {
+        TriggerEnter,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+    }
+
+    private struct PhysicsEvent
+    {
+        public EventKind Kind;
+        public Collider A;
+        public Collider B;
+        public ContactPair? Pair;
+    }
+
+    /// <summary>Two colliders in contact, with the collision as each of them sees it.</summary>
+    private sealed class ContactPair
+    {
+        public readonly Collision ViewA = new();
+        public readonly Collision ViewB = new();
+        public long LastStep;
+        public bool IsNew;
+
+        public void Init(Collider a, Collider b)
+        {
+            ViewA.ThisCollider = a;
+            ViewA.Collider = b;
+            ViewB.ThisCollider = b;
+            ViewB.Collider = a;
+            ViewA.ClearContacts();
+            ViewB.ClearContacts();
+            ViewA.RelativeVelocity = default;
+            ViewB.RelativeVelocity = default;
+            IsNew = true;
+        }
+    }
+
+    /// <summary>Collects tree query results without boxing or allocating.</summary>
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Items;
+
+        public void Add(in IDynamicTreeProxy item) => Items.Add(item);
+    }
+
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<ContactPair> _endedPairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly List<ContactPair> _touched = new();
+    private readonly List<long> _vanished = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<long> _triggerPairs = new();
+    private List<long> _lastTriggerPairs = new();
+    private HashSet<long> _triggerSet = new();
+    private HashSet<long> _lastTriggerSet = new();
+    private bool _dispatching;
+
+    private static long PairKey(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private static int KeyLow(long key) => (int)(key >> 32);
+
+    private static int KeyHigh(long key) => (int)(key & 0xFFFFFFFF);
+
+    // ----- triggers -----
+
+    /// <summary>
+    /// Finds the trigger overlaps of this step by testing the shapes of every body against what its bounds
+    /// touch (static triggers are found from the bodies that enter them), then reports the pairs that
+    /// appeared and vanished since the last step: exactly one enter and one exit per crossing.
+    /// </summary>
+    private void CollectTriggerPairs()
+    {
+        (_triggerPairs, _lastTriggerPairs) = (_lastTriggerPairs, _triggerPairs);
+        (_triggerSet, _lastTriggerSet) = (_lastTriggerSet, _triggerSet);
+        _triggerPairs.Clear();
+        _triggerSet.Clear();
+        if (_triggerCount > 0)
+        {
+            var sink = new ProxySink { Items = _candidates };
+            for (var bi = 0; bi < _bodies.Count; bi++)
+            {
+                var rb = _bodies[bi];
+                for (var ci = 0; ci < rb.Attached.Count; ci++)
+                {
+                    var c = rb.Attached[ci];
+                    for (var si = 0; si < c.Shapes.Count; si++) FindTriggerOverlaps(c, c.Shapes[si], ref sink);
+                }
+            }
+        }
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var key = _triggerPairs[i];
+            if (!_lastTriggerSet.Contains(key)) QueueTrigger(EventKind.TriggerEnter, key);
+        }
+        for (var i = 0; i < _lastTriggerPairs.Count; i++)
+        {
+            var key = _lastTriggerPairs[i];
+            if (!_triggerSet.Contains(key)) QueueTrigger(EventKind.TriggerExit, key);
+        }
+    }
+
+    private void FindTriggerOverlaps(Collider c, RigidBodyShape shape, ref ProxySink sink)
+    {
+        _candidates.Clear();
+        var box = shape.WorldBoundingBox;
+        _j.DynamicTree.Query(ref sink, in box);
+        var rb = c.Owner;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape other) continue;
+            var d = cs.Collider;
+            if (d == c || !(c.IsTrigger || d.IsTrigger) || d.Owner == rb) continue;
+            // A pair of two bodies is tested once, from the collider with the smaller id.
+            if (d.Owner != null && d.Id < c.Id) continue;
+            if (!LayersCollide(c.Node.Layer, d.Node.Layer)) continue;
+            var key = PairKey(c, d);
+            if (_triggerSet.Contains(key)) continue;
+            var a = shape.RigidBody!;
+            var b = other.RigidBody!;
+            JQuaternion oa = a.Orientation, ob = b.Orientation;
+            JVector pa = a.Position, pb = b.Position;
+            if (!NarrowPhase.Overlap(shape, other, in oa, in ob, in pa, in pb)) continue;
+            _triggerSet.Add(key);
+            _triggerPairs.Add(key);
+        }
+        _candidates.Clear();
+    }
+
+    private void QueueTrigger(EventKind kind, long key)
+    {
+        var a = ColliderById(KeyLow(key));
+        var b = ColliderById(KeyHigh(key));
+        if (a == null || b == null) return;
+        _events.Add(new PhysicsEvent { Kind = kind, A = a, B = b });
+    }
+
+    // ----- contacts -----
+
+    /// <summary>
+    /// Groups the solver's contacts by collider pair and reports pairs that appeared (enter), persisted (stay)
+    /// or vanished (exit) since the last step, with the relative velocity at the first contact point.
+    /// </summary>
+    private void CollectContactPairs()
+    {
+        var step = StepCount;
+        _touched.Clear();
+        var contacts = _j.RawData.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1 == c2) continue;
+            var key = PairKey(c1, c2);
+            if (!_pairs.TryGetValue(key, out var pair))
+            {
+                pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+                if (c1.Id < c2.Id) pair.Init(c1, c2);
+                else pair.Init(c2, c1);
+                _pairs.Add(key, pair);
+            }
+            if (pair.LastStep != step)
+            {
+                pair.LastStep = step;
+                pair.ViewA.ClearContacts();
+                pair.ViewB.ClearContacts();
+                _touched.Add(pair);
+            }
+            AddContacts(ref cd, c1, pair);
+        }
+        for (var i = 0; i < _touched.Count; i++)
+        {
+            var pair = _touched[i];
+            if (pair.ViewA.ContactCount == 0) continue;
+            _events.Add(new PhysicsEvent
+            {
+                Kind = pair.IsNew ? EventKind.CollisionEnter : EventKind.CollisionStay,
+                A = pair.ViewA.ThisCollider,
+                B = pair.ViewB.ThisCollider,
+                Pair = pair,
+            });
+            pair.IsNew = false;
+        }
+        _touched.Clear();
+        _vanished.Clear();
+        foreach (var kv in _pairs)
+        {
+            if (kv.Value.LastStep != step) _vanished.Add(kv.Key);
+        }
+        for (var i = 0; i < _vanished.Count; i++)
+        {
+            var pair = _pairs[_vanished[i]];
+            _pairs.Remove(_vanished[i]);
+            QueueCollisionExit(pair);
+        }
+        _vanished.Clear();
+    }
+
+    private static void AddContacts(ref ContactData cd, Collider c1, ContactPair pair)
+    {
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        var mask = cd.UsageMask;
+        // The solver normal points from the first shape to the second; each side gets it pointing at itself.
+        var aIsFirst = pair.ViewA.ThisCollider == c1;
+        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, ref b1, ref b2, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, ref b1, ref b2, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, ref b1, ref b2, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, ref b1, ref b2, aIsFirst, pair);
+    }
+
+    private static void AddContact(ref ContactData.Contact ct, ref RigidBodyData b1, ref RigidBodyData b2, bool aIsFirst, ContactPair pair)
+    {
+        var x1 = JitterConvert.ToN(b1.Position);
+        var x2 = JitterConvert.ToN(b2.Position);
+        var p1 = x1 + JitterConvert.ToN(ct.RelativePosition1);
+        var p2 = x2 + JitterConvert.ToN(ct.RelativePosition2);
+        var n = JitterConvert.ToN(ct.Normal);
+        var point = 0.5f * (p1 + p2);
+        // While the shapes overlap, the normal points from the point on the second body to the one on the first.
+        var separation = -Vector3.Dot(p1 - p2, n);
+        if (pair.ViewA.ContactCount == 0)
+        {
+            var v1 = JitterConvert.ToN(b1.Velocity) + Vector3.Cross(JitterConvert.ToN(b1.AngularVelocity), point - x1);
+            var v2 = JitterConvert.ToN(b2.Velocity) + Vector3.Cross(JitterConvert.ToN(b2.AngularVelocity), point - x2);
+            pair.ViewA.RelativeVelocity = aIsFirst ? v2 - v1 : v1 - v2;
+            pair.ViewB.RelativeVelocity = -pair.ViewA.RelativeVelocity;
+        }
+        var nA = aIsFirst ? -n : n;
+        pair.ViewA.AddContact(new ContactPoint { Point = point, Normal = nA, Separation = separation, ThisCollider = pair.ViewA.ThisCollider, OtherCollider = pair.ViewA.Collider });
+        pair.ViewB.AddContact(new ContactPoint { Point = point, Normal = -nA, Separation = separation, ThisCollider = pair.ViewB.ThisCollider, OtherCollider = pair.ViewB.Collider });
+    }
+
+    private void QueueCollisionExit(ContactPair pair)
+    {
+        pair.ViewA.ClearContacts();
+        pair.ViewB.ClearContacts();
+        _events.Add(new PhysicsEvent
+        {
+            Kind = EventKind.CollisionExit,
+            A = pair.ViewA.ThisCollider,
+            B = pair.ViewB.ThisCollider,
+            Pair = pair,
+        });
+        _endedPairs.Add(pair);
+    }
+
+    /// <summary>Ends the overlaps and contacts of a collider that leaves the world; their exits go out with the next callbacks.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        // Between steps the overlaps known so far are those of the last step.
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var key = _triggerPairs[i];
+            if (KeyLow(key) != c.Id && KeyHigh(key) != c.Id) continue;
+            _triggerPairs.RemoveAt(i--);
+            _triggerSet.Remove(key);
+            QueueTrigger(EventKind.TriggerExit, key);
+        }
+        _vanished.Clear();
+        foreach (var kv in _pairs)
+        {
+            if (KeyLow(kv.Key) == c.Id || KeyHigh(kv.Key) == c.Id) _vanished.Add(kv.Key);
+        }
+        for (var i = 0; i < _vanished.Count; i++)
+        {
+            var pair = _pairs[_vanished[i]];
+            _pairs.Remove(_vanished[i]);
+            QueueCollisionExit(pair);
+        }
+        _vanished.Clear();
+    }
+
+    // ----- dispatch -----
+
+    private void DispatchEvents()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            // Callbacks may end more pairs (deactivating nodes); those exits are appended and delivered here too.
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter:
+                        DeliverTrigger(e.A, e.B, true);
+                        DeliverTrigger(e.B, e.A, true);
+                        break;
+                    case EventKind.TriggerExit:
+                        DeliverTrigger(e.A, e.B, false);
+                        DeliverTrigger(e.B, e.A, false);
+                        break;
+                    default:
+                        DeliverCollision(e.A, e.Pair!.ViewA, e.Kind);
+                        DeliverCollision(e.B, e.Pair!.ViewB, e.Kind);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            for (var i = 0; i < _endedPairs.Count; i++) _pairPool.Push(_endedPairs[i]);
+            _endedPairs.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private static void DeliverTrigger(Collider self, Collider other, bool enter)
+    {
+        var n = self.Node;
+        DeliverTrigger(n, other, enter);
+        var bodyNode = self.Owner?.Node;
+        if (bodyNode != null && bodyNode != n) DeliverTrigger(bodyNode, other, enter);
+    }
+
+    private static void DeliverTrigger(Node n, Collider other, bool enter)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var comps = n.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.IsAwake) continue;
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+    }
+
+    private static void DeliverCollision(Collider self, Collision view, EventKind kind)
+    {
+        var n = self.Node;
+        DeliverCollision(n, view, kind);
+        var bodyNode = self.Owner?.Node;
+        if (bodyNode != null && bodyNode != n) DeliverCollision(bodyNode, view, kind);
+    }
+
+    private static void DeliverCollision(Node n, Collision view, EventKind kind)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var comps = n.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.IsAwake) continue;
+            switch (kind)
+            {
+                case EventKind.CollisionEnter: c.OnCollisionEnter(view); break;
+                case EventKind.CollisionStay: c.OnCollisionStay(view); break;
+                default: c.OnCollisionExit(view); break;
+            }
+        }
+    }
+}

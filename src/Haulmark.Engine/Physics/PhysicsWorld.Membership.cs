@@ -1,0 +1,373 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Haulmark.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<PhysicsWheel> _wheels = new();
+    private readonly List<Collider?> _colliderById = new() { null };
+    private readonly Dictionary<ulong, Collider> _shapeColliders = new();
+    private readonly List<Collider> _rebind = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private int _triggerCount;
+
+    // ----- bodies -----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.InWorld != null) return;
+        rb.InWorld = this;
+        rb.ConfigureBody(_j.CreateRigidBody());
+        _bodies.Add(rb);
+        // Colliders below that now have this body as their nearest one join its compound.
+        _scratchColliders.Clear();
+        rb.Node.GetComponentsInChildren(_scratchColliders);
+        for (var i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.InWorld == this && c.Owner != rb && FindOwner(c.Node) == rb) Rebind(c);
+        }
+        _scratchColliders.Clear();
+        rb.ApplyMassProperties();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.InWorld != this) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Attached);
+        for (var i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            UnregisterShapes(c);
+            c.Shapes.Clear();
+            c.Owner = null;
+        }
+        rb.Attached.Clear();
+        if (!_disposed && rb.Body != null) _j.Remove(rb.Body);
+        rb.ReleaseBody();
+        rb.InWorld = null;
+        _bodies.Remove(rb);
+        // Colliders that stay active fall back to the next body up or become static.
+        for (var i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.InWorld == this && c.Enabled && c.Node.ActiveInHierarchy && !c.IsDestroyed) Bind(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>The nearest body in the world on <paramref name="node"/> or above it.</summary>
+    internal static Rigidbody? FindOwner(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var rb = n.GetComponent<Rigidbody>();
+            if (rb?.InWorld != null) return rb;
+        }
+        return null;
+    }
+
+    // ----- colliders -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.InWorld != null) return;
+        if (c.IdWorld != this)
+        {
+            c.IdWorld = this;
+            c.Id = _colliderById.Count;
+            _colliderById.Add(c);
+        }
+        c.InWorld = this;
+        ColliderCount++;
+        if (c.IsTrigger) _triggerCount++;
+        Bind(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.InWorld != this) return;
+        Unbind(c);
+        _rebind.Remove(c);
+        EndPairsOf(c);
+        c.InWorld = null;
+        ColliderCount--;
+        if (c.IsTrigger) _triggerCount--;
+    }
+
+    internal Collider? ColliderById(int id) => (uint)id < (uint)_colliderById.Count ? _colliderById[id] : null;
+
+    internal void OnColliderGeometryChanged(Collider c)
+    {
+        if (c.Shapes.Count == 0 || !c.UpdateShapes()) RecreateShapes(c);
+        AfterShapeChange(c);
+    }
+
+    internal void OnColliderTriggerChanged(Collider c)
+    {
+        _triggerCount += c.IsTrigger ? 1 : -1;
+        // New shapes drop the solver's cached contacts of the old ones at once.
+        RecreateShapes(c);
+        AfterShapeChange(c);
+    }
+
+    internal void OnColliderMaterialChanged(Collider c)
+    {
+        if (c.Owner != null) ApplyMaterial(c.Owner);
+        else if (c.StaticBody != null) ApplyMaterial(c.StaticBody, c.Material);
+    }
+
+    private void AfterShapeChange(Collider c)
+    {
+        if (c.Owner != null)
+        {
+            ApplyMaterial(c.Owner);
+            c.Owner.ApplyMassProperties();
+        }
+        else if (c.StaticBody != null)
+        {
+            // Refreshes the bounds of resized shapes.
+            c.StaticBody.Position = c.StaticBody.Position;
+        }
+    }
+
+    private void Bind(Collider c)
+    {
+        var owner = FindOwner(c.Node);
+        if (owner != null) AttachToBody(c, owner);
+        else MakeStatic(c);
+    }
+
+    private void Unbind(Collider c)
+    {
+        UnregisterShapes(c);
+        var rb = c.Owner;
+        if (rb != null)
+        {
+            if (rb.Body != null && !_disposed)
+            {
+                for (var i = 0; i < c.Shapes.Count; i++) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+            rb.Attached.Remove(c);
+            c.Owner = null;
+            c.Shapes.Clear();
+            ApplyMaterial(rb);
+            rb.ApplyMassProperties();
+        }
+        else if (c.StaticBody != null)
+        {
+            if (!_disposed) _j.Remove(c.StaticBody);
+            c.StaticBody = null;
+            var last = _statics.Count - 1;
+            var moved = _statics[last];
+            _statics[c.StaticIndex] = moved;
+            moved.StaticIndex = c.StaticIndex;
+            _statics.RemoveAt(last);
+            c.StaticIndex = -1;
+        }
+        c.Shapes.Clear();
+    }
+
+    /// <summary>Moves a collider to its nearest body (or to static geometry) while keeping its overlaps and contacts.</summary>
+    private void Rebind(Collider c)
+    {
+        Unbind(c);
+        Bind(c);
+    }
+
+    private void AttachToBody(Collider c, Rigidbody rb)
+    {
+        c.Owner = rb;
+        rb.Attached.Add(c);
+        if (!TryRelativePose(c.Node, rb.Node, out c.RelPosition, out c.RelRotation, out c.RelScale))
+        {
+            c.RelPosition = default;
+            c.RelRotation = Quaternion.Identity;
+            c.RelScale = Vector3.One;
+        }
+        c.ShapeOrigin = rb.ShapeOrigin;
+        c.CreateShapes();
+        AddShapes(c, rb.Body!);
+        ApplyMaterial(rb);
+        rb.ApplyMassProperties();
+    }
+
+    private void MakeStatic(Collider c)
+    {
+        var node = c.Node;
+        var body = _j.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        c.RelPosition = default;
+        c.RelRotation = Quaternion.Identity;
+        c.RelScale = node.LossyScale;
+        c.ShapeOrigin = default;
+        c.SyncedPosition = node.Position;
+        c.SyncedRotation = node.Rotation;
+        c.SyncedVersion = node.TransformVersion;
+        body.Position = JitterConvert.ToJ(c.SyncedPosition);
+        body.Orientation = JitterConvert.ToJ(c.SyncedRotation);
+        c.StaticBody = body;
+        c.StaticIndex = _statics.Count;
+        _statics.Add(c);
+        c.CreateShapes();
+        AddShapes(c, body);
+        ApplyMaterial(body, c.Material);
+    }
+
+    internal void RecreateShapes(Collider c)
+    {
+        var body = c.Owner?.Body ?? c.StaticBody;
+        if (body == null) return;
+        UnregisterShapes(c);
+        for (var i = 0; i < c.Shapes.Count; i++) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+        c.CreateShapes();
+        AddShapes(c, body);
+    }
+
+    private void AddShapes(Collider c, RigidBody body)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeColliders[s.ShapeId] = c;
+        }
+    }
+
+    private void UnregisterShapes(Collider c)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++) _shapeColliders.Remove(c.Shapes[i].ShapeId);
+    }
+
+    private static void ApplyMaterial(RigidBody body, PhysicsMaterial? m)
+    {
+        body.Friction = m?.DynamicFriction ?? DefaultFriction;
+        body.Restitution = Math.Clamp(m?.Bounciness ?? 0f, 0f, 1f);
+    }
+
+    /// <summary>A body's solver friction and bounce come from its first solid collider's material.</summary>
+    private static void ApplyMaterial(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        PhysicsMaterial? m = null;
+        for (var i = 0; i < rb.Attached.Count; i++)
+        {
+            if (rb.Attached[i].IsTrigger) continue;
+            m = rb.Attached[i].Material;
+            break;
+        }
+        ApplyMaterial(rb.Body, m);
+    }
+
+    // ----- wheels -----
+
+    internal void AddWheel(PhysicsWheel w)
+    {
+        if (!_disposed && !_wheels.Contains(w)) _wheels.Add(w);
+    }
+
+    internal void RemoveWheel(PhysicsWheel w) => _wheels.Remove(w);
+
+    // ----- per-step synchronisation with the scene graph -----
+
+    private void ProcessRebinds()
+    {
+        for (var i = 0; i < _rebind.Count; i++)
+        {
+            var c = _rebind[i];
+            if (c.InWorld == this) Rebind(c);
+        }
+        _rebind.Clear();
+    }
+
+    /// <summary>Follows colliders that moved inside a body's compound, or left it for another body.</summary>
+    private void SyncCompound(Rigidbody rb)
+    {
+        var moved = false;
+        for (var i = 0; i < rb.Attached.Count; i++)
+        {
+            var c = rb.Attached[i];
+            if (!TryRelativePose(c.Node, rb.Node, out var p, out var r, out var s))
+            {
+                if (!_rebind.Contains(c)) _rebind.Add(c);
+                continue;
+            }
+            if (p == c.RelPosition && r == c.RelRotation && s == c.RelScale) continue;
+            c.RelPosition = p;
+            c.RelRotation = r;
+            c.RelScale = s;
+            if (!c.UpdateShapes()) RecreateShapes(c);
+            moved = true;
+        }
+        if (moved) rb.ApplyMassProperties();
+    }
+
+    /// <summary>Moves static colliders whose node moved, and hands them to a body that appeared above them.</summary>
+    private void SyncStatics()
+    {
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var node = c.Node;
+            var version = node.TransformVersion;
+            if (version == c.SyncedVersion) continue;
+            c.SyncedVersion = version;
+            if (FindOwner(node) != null)
+            {
+                _rebind.Add(c);
+                continue;
+            }
+            var p = node.Position;
+            var r = node.Rotation;
+            var s = node.LossyScale;
+            if (s != c.RelScale)
+            {
+                c.RelScale = s;
+                if (!c.UpdateShapes()) RecreateShapes(c);
+            }
+            if (p != c.SyncedPosition || r != c.SyncedRotation)
+            {
+                c.SyncedPosition = p;
+                c.SyncedRotation = r;
+                c.StaticBody!.Orientation = JitterConvert.ToJ(r);
+                c.StaticBody.Position = JitterConvert.ToJ(p);
+            }
+        }
+        ProcessRebinds();
+    }
+
+    /// <summary>
+    /// Pose of <paramref name="n"/> in the frame of <paramref name="bodyNode"/> (unscaled axes, m), composed from
+    /// the local transforms in between, and its scale; false when <paramref name="n"/> is not below that body
+    /// or a nearer body sits in between.
+    /// </summary>
+    internal static bool TryRelativePose(Node n, Node bodyNode, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        if (n == bodyNode)
+        {
+            pos = default;
+            rot = Quaternion.Identity;
+            scale = bodyNode.LossyScale;
+            return true;
+        }
+        var parent = n.Parent;
+        if (parent == null || n.GetComponent<Rigidbody>()?.InWorld != null || !TryRelativePose(parent, bodyNode, out var pp, out var pr, out var ps))
+        {
+            pos = default;
+            rot = Quaternion.Identity;
+            scale = Vector3.One;
+            return false;
+        }
+        pos = pp + Vector3.Transform(n.LocalPosition * ps, pr);
+        rot = Quaternion.Normalize(pr * n.LocalRotation);
+        scale = ps * n.LocalScale;
+        return true;
+    }
+}

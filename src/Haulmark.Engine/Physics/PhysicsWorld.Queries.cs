@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Haulmark.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Cast filters are created once: a delegate per cast would allocate on every wheel of every step.
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+
+    // The cast in progress (casts do not nest: the filters run no game code).
+    private int _castMask;
+    private bool _castTriggers;
+    private Rigidbody? _castExclude;
+    private float _castMax;
+    private Vector3 _castOrigin;
+    private Vector3 _castDirection;
+    private Collider? _triangleHit;
+    private float _triangleDistance;
+    private Vector3 _triangleNormal;
+
+    /// <summary>
+    /// Nearest hit of a ray from <paramref name="origin"/> along <paramref name="direction"/> within
+    /// <paramref name="maxDistance"/> m, against colliders on the layers of <paramref name="layerMask"/>.
+    /// A collider that contains the origin is not reported.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => RaycastExcluding(origin, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    /// <summary>
+    /// Nearest hit of a sphere of <paramref name="radius"/> m swept from <paramref name="origin"/> along
+    /// <paramref name="direction"/> within <paramref name="maxDistance"/> m. The hit's distance is how far the
+    /// sphere travelled; its point lies on the surface touched. Colliders the sphere overlaps at the start are skipped.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => SphereCastExcluding(origin, radius, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    internal bool RaycastExcluding(in Vector3 origin, in Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggers triggers, Rigidbody? exclude)
+    {
+        hit = default;
+        if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, exclude)) return false;
+        var o = JitterConvert.ToJ(_castOrigin);
+        var d = JitterConvert.ToJ(_castDirection);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        else found = _j.DynamicTree.RayCast(o, d, MathF.BitIncrement(_castMax), _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (found && proxy is IColliderShape cs && !(_triangleHit != null && _triangleDistance <= lambda))
+        {
+            hit.Collider = cs.Collider;
+            hit.Distance = lambda;
+            hit.Point = _castOrigin + _castDirection * lambda;
+            hit.Normal = SafeNormalize(JitterConvert.ToN(normal));
+        }
+        else if (_triangleHit != null)
+        {
+            hit.Collider = _triangleHit;
+            hit.Distance = _triangleDistance;
+            hit.Point = _castOrigin + _castDirection * _triangleDistance;
+            hit.Normal = _triangleNormal;
+        }
+        EndCast();
+        return hit.Collider != null;
+    }
+
+    internal bool SphereCastExcluding(in Vector3 origin, float radius, in Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggers triggers, Rigidbody? exclude)
+    {
+        if (!(radius > 0)) return RaycastExcluding(origin, direction, out hit, maxDistance, layerMask, triggers, exclude);
+        hit = default;
+        if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, exclude)) return false;
+        var o = JitterConvert.ToJ(_castOrigin);
+        var d = JitterConvert.ToJ(_castDirection);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        else found = _j.DynamicTree.SweepCastSphere(radius, in o, in d, MathF.BitIncrement(_castMax), _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        if (found && proxy is IColliderShape cs)
+        {
+            hit.Collider = cs.Collider;
+            hit.Distance = lambda;
+            hit.Point = JitterConvert.ToN(pointB);
+            // The sweep normal points from the moving sphere into the surface.
+            hit.Normal = -SafeNormalize(JitterConvert.ToN(normal));
+        }
+        EndCast();
+        return hit.Collider != null;
+    }
+
+    private bool BeginCast(in Vector3 origin, in Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, Rigidbody? exclude)
+    {
+        if (_disposed || !(maxDistance > 0)) return false;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || float.IsInfinity(len)) return false;
+        _castOrigin = origin;
+        _castDirection = direction / len;
+        _castMax = maxDistance;
+        _castMask = layerMask;
+        _castTriggers = triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
+        _castExclude = exclude;
+        _triangleHit = null;
+        _triangleDistance = maxDistance;
+        return true;
+    }
+
+    private void EndCast()
+    {
+        _castExclude = null;
+        _triangleHit = null;
+    }
+
+    private bool Accepts(Collider c) =>
+        (_castMask & (1 << c.Node.Layer)) != 0
+        && (_castTriggers || !c.IsTrigger)
+        && (_castExclude == null || c.Owner != _castExclude);
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs || !Accepts(cs.Collider)) return false;
+        if (proxy is not ColliderTriangle tri) return true;
+        // Triangles are tested here, edges included, so that a ray through a shared edge of a mesh still hits.
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        if (RayTriangle(_castOrigin, _castDirection, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc), _triangleDistance, out var t, out var n))
+        {
+            _triangleHit = cs.Collider;
+            _triangleDistance = t;
+            _triangleNormal = n;
+        }
+        return false;
+    }
+
+    // A ray starting inside a collider does not hit it.
+    private bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0 && result.Lambda <= _castMax;
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IColliderShape cs && Accepts(cs.Collider);
+
+    // A sphere that already overlaps a collider at the start does not hit it.
+    private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0 && result.Lambda <= _castMax;
+
+    /// <summary>
+    /// One-sided ray–triangle test with inclusive edges: hits the front (the side of (b − a) × (c − a)) at a
+    /// distance 0 ≤ t ≤ <paramref name="maxT"/>.
+    /// </summary>
+    internal static bool RayTriangle(in Vector3 o, in Vector3 d, in Vector3 a, in Vector3 b, in Vector3 c, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = default;
+        var n = Vector3.Cross(b - a, c - a);
+        var denom = Vector3.Dot(n, d);
+        if (!(denom < 0)) return false;
+        t = Vector3.Dot(n, a - o) / denom;
+        if (!(t >= 0) || t > maxT) return false;
+        var p = o + d * t;
+        // Edge tests scale with |n|²; the tolerance admits points on the edges despite rounding.
+        var tolerance = -1e-6f * n.LengthSquared();
+        if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) < tolerance) return false;
+        if (Vector3.Dot(Vector3.Cross(c - b, p - b), n) < tolerance) return false;
+        if (Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tolerance) return false;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
+
+    private static Vector3 SafeNormalize(in Vector3 v)
+    {
+        var l = v.Length();
+        return l > 1e-12f ? v / l : Vector3.UnitY;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Haulmark.Engine;
+
+/// <summary>
+/// The physics of one <see cref="Engine.World"/>, on Jitter2: created when the first body or collider of the
+/// world becomes active, stepped once per fixed step, single-threaded and deterministic for equal inputs.
+/// Each step: pending re-bindings, body teleports and kinematic moves, moved static colliders, physics
+/// wheels, forces; the solver; pose write-back; trigger overlaps and contact pairs compared with the last
+/// step. <see cref="DispatchCallbacks"/> then delivers enter / stay / exit callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsStage
+{
+    /// <summary>Friction of colliders without a material.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    private readonly Jitter2.World _j;
+    private readonly uint[] _collisionMask = new uint[Layers.Count];
+    private bool _disposed;
+
+    internal PhysicsWorld(World owner)
+    {
+        Owner = owner;
+        Array.Fill(_collisionMask, uint.MaxValue);
+        _j = new Jitter2.World
+        {
+            // Sleeping would freeze bodies that wheels hold up with forces alone; the game has few dynamic bodies.
+            AllowDeactivation = false,
+            // Repeatable solver order: the same inputs give bit-identical results, also across processes.
+            SolveMode = SolveMode.Deterministic,
+            // The game steps at 0.02 s; two substeps keep contacts stiff at that step.
+            SubstepCount = 2,
+            Gravity = JitterConvert.ToJ(new Vector3(0f, -9.81f, 0f)),
+        };
+        _j.BroadPhaseFilter = new LayerPairFilter(this);
+        _j.NarrowPhaseFilter = new RestingContactFilter();
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>The world this physics belongs to.</summary>
+    public World Owner { get; }
+
+    /// <summary>Gravity, m/s².</summary>
+    public Vector3 Gravity
+    {
+        get => JitterConvert.ToN(_j.Gravity);
+        set => _j.Gravity = JitterConvert.ToJ(value);
+    }
+
+    /// <summary>Whether casts report trigger colliders when they do not say otherwise (default false).</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Solver substeps per physics step (1 or more).</summary>
+    public int Substeps
+    {
+        get => _j.SubstepCount;
+        set => _j.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Number of bodies in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Number of colliders in the world.</summary>
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Number of physics steps run.</summary>
+    public long StepCount { get; private set; }
+
+    // ----- layer collision matrix -----
+
+    /// <summary>Stops (or restores) contacts and trigger overlaps between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _collisionMask[layerA] &= ~(1u << layerB);
+            _collisionMask[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _collisionMask[layerA] |= 1u << layerB;
+            _collisionMask[layerB] |= 1u << layerA;
+        }
+    }
+
+    /// <summary>True when contacts between the two layers are switched off.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_collisionMask[layerA] & (1u << layerB)) == 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_collisionMask[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
+    }
+
+    // ----- stepping -----
+
+    /// <inheritdoc />
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0)) return;
+        StepCount++;
+        ProcessRebinds();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            SyncCompound(b);
+            b.SyncBeforeStep(dt);
+        }
+        ProcessRebinds();
+        SyncStatics();
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
+        for (var i = 0; i < _wheels.Count; i++) _wheels[i].ResolveBody();
+        for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyAccumulated(dt);
+        _j.Step(dt, false);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncAfterStep();
+        CollectTriggerPairs();
+        CollectContactPairs();
+    }
+
+    /// <inheritdoc />
+    public void DispatchCallbacks() => DispatchEvents();
+
+    /// <inheritdoc />
+    public void BeforeFixedSteps()
+    {
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].RestoreSimulatedPose();
+    }
+
+    /// <inheritdoc />
+    public void AfterFixedSteps(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].ShowInterpolated(alpha);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _j.Dispose();
+    }
+
+    /// <summary>Contacts and trigger overlaps only between layers the matrix lets collide; triggers never make contacts.</summary>
+    private sealed class LayerPairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return world.LayersCollide(ca.Node.Layer, cb.Node.Layer);
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 lets contacts sink by its allowed penetration before it corrects them. Shifting the point on
+    /// the first shape by that amount along the normal makes resting bodies sit on the surface instead.
+    /// </summary>
+    private sealed class RestingContactFilter : INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            pointA += normal * ContactData.Contact.AllowedPenetration;
+            return true;
+        }
+    }
+}
