@@ -52,6 +52,11 @@ public abstract class Collider : Component
 
     internal int SyncedVersion;
 
+    /// <summary>Marks the static collider for syncing when code sets its node's pose (made once).</summary>
+    internal Action<Node>? PoseHandler;
+
+    internal bool PoseDirty;
+
     internal Vector3 SyncedPosition;
 
     internal Quaternion SyncedRotation = Quaternion.Identity;

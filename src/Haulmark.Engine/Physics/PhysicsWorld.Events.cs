@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
                 pair.ViewB.ClearContacts();
                 _touched.Add(pair);
             }
-            AddContacts(ref cd, c1, pair);
+            AddContacts(ref cd, c1, c2, pair);
         }
         for (var i = 0; i < _touched.Count; i++)
         {
@@ -210,23 +210,21 @@ public sealed partial class PhysicsWorld
         _vanished.Clear();
     }
 
-    private static void AddContacts(ref ContactData cd, Collider c1, ContactPair pair)
+    private static void AddContacts(ref ContactData cd, Collider c1, Collider c2, ContactPair pair)
     {
-        ref var b1 = ref cd.Body1.Data;
-        ref var b2 = ref cd.Body2.Data;
+        var x1 = JitterConvert.ToN(cd.Body1.Data.Position);
+        var x2 = JitterConvert.ToN(cd.Body2.Data.Position);
         var mask = cd.UsageMask;
         // The solver normal points from the first shape to the second; each side gets it pointing at itself.
         var aIsFirst = pair.ViewA.ThisCollider == c1;
-        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, ref b1, ref b2, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, ref b1, ref b2, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, ref b1, ref b2, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, ref b1, ref b2, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
     }
 
-    private static void AddContact(ref ContactData.Contact ct, ref RigidBodyData b1, ref RigidBodyData b2, bool aIsFirst, ContactPair pair)
+    private static void AddContact(ref ContactData.Contact ct, in Vector3 x1, in Vector3 x2, Rigidbody? rb1, Rigidbody? rb2, bool aIsFirst, ContactPair pair)
     {
-        var x1 = JitterConvert.ToN(b1.Position);
-        var x2 = JitterConvert.ToN(b2.Position);
         var p1 = x1 + JitterConvert.ToN(ct.RelativePosition1);
         var p2 = x2 + JitterConvert.ToN(ct.RelativePosition2);
         var n = JitterConvert.ToN(ct.Normal);
@@ -235,8 +233,9 @@ public sealed partial class PhysicsWorld
         var separation = -Vector3.Dot(p1 - p2, n);
         if (pair.ViewA.ContactCount == 0)
         {
-            var v1 = JitterConvert.ToN(b1.Velocity) + Vector3.Cross(JitterConvert.ToN(b1.AngularVelocity), point - x1);
-            var v2 = JitterConvert.ToN(b2.Velocity) + Vector3.Cross(JitterConvert.ToN(b2.AngularVelocity), point - x2);
+            // Velocities from before the solver resolved the contact: the speed of the impact.
+            var v1 = rb1 != null ? rb1.PreStepVelocity + Vector3.Cross(rb1.PreStepAngularVelocity, point - x1) : Vector3.Zero;
+            var v2 = rb2 != null ? rb2.PreStepVelocity + Vector3.Cross(rb2.PreStepAngularVelocity, point - x2) : Vector3.Zero;
             pair.ViewA.RelativeVelocity = aIsFirst ? v2 - v1 : v1 - v2;
             pair.ViewB.RelativeVelocity = -pair.ViewA.RelativeVelocity;
         }

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly List<Collider> _rebind = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Collider> _dirtyStatics = new();
+    private readonly List<Rigidbody> _dirtyBodies = new();
     private int _triggerCount;
 
     // ----- bodies -----
@@ -23,6 +25,8 @@ public sealed partial class PhysicsWorld
         rb.InWorld = this;
         rb.ConfigureBody(_j.CreateRigidBody());
         _bodies.Add(rb);
+        rb.PoseHandler ??= _ => rb.InWorld?.MarkBodyPose(rb);
+        rb.Node.PoseSetByCode += rb.PoseHandler;
         // Colliders below that now have this body as their nearest one join its compound.
         _scratchColliders.Clear();
         rb.Node.GetComponentsInChildren(_scratchColliders);
@@ -48,9 +52,13 @@ public sealed partial class PhysicsWorld
             c.Owner = null;
         }
         rb.Attached.Clear();
-        if (!_disposed && rb.Body != null) _j.Remove(rb.Body);
-        rb.ReleaseBody();
+        var body = rb.Body;
+        rb.ReleaseBody(!_disposed);
+        if (!_disposed && body != null) _j.Remove(body);
         rb.InWorld = null;
+        rb.Node.PoseSetByCode -= rb.PoseHandler;
+        rb.PoseDirty = false;
+        _dirtyBodies.Remove(rb);
         _bodies.Remove(rb);
         // Colliders that stay active fall back to the next body up or become static.
         for (var i = 0; i < _scratchColliders.Count; i++)
@@ -161,6 +169,12 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody != null)
         {
+            c.Node.PoseSetByCode -= c.PoseHandler;
+            if (c.PoseDirty)
+            {
+                c.PoseDirty = false;
+                _dirtyStatics.Remove(c);
+            }
             if (!_disposed) _j.Remove(c.StaticBody);
             c.StaticBody = null;
             var last = _statics.Count - 1;
@@ -215,6 +229,8 @@ public sealed partial class PhysicsWorld
         c.StaticBody = body;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
+        c.PoseHandler ??= _ => c.InWorld?.MarkStaticPose(c);
+        node.PoseSetByCode += c.PoseHandler;
         c.CreateShapes();
         AddShapes(c, body);
         ApplyMaterial(body, c.Material);
@@ -312,35 +328,79 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves static colliders whose node moved, and hands them to a body that appeared above them.</summary>
     private void SyncStatics()
     {
-        for (var i = 0; i < _statics.Count; i++)
-        {
-            var c = _statics[i];
-            var node = c.Node;
-            var version = node.TransformVersion;
-            if (version == c.SyncedVersion) continue;
-            c.SyncedVersion = version;
-            if (FindOwner(node) != null)
-            {
-                _rebind.Add(c);
-                continue;
-            }
-            var p = node.Position;
-            var r = node.Rotation;
-            var s = node.LossyScale;
-            if (s != c.RelScale)
-            {
-                c.RelScale = s;
-                if (!c.UpdateShapes()) RecreateShapes(c);
-            }
-            if (p != c.SyncedPosition || r != c.SyncedRotation)
-            {
-                c.SyncedPosition = p;
-                c.SyncedRotation = r;
-                c.StaticBody!.Orientation = JitterConvert.ToJ(r);
-                c.StaticBody.Position = JitterConvert.ToJ(p);
-            }
-        }
+        for (var i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+        _dirtyStatics.Clear();
         ProcessRebinds();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        c.PoseDirty = false;
+        var node = c.Node;
+        var version = node.TransformVersion;
+        if (version == c.SyncedVersion) return;
+        c.SyncedVersion = version;
+        if (FindOwner(node) != null)
+        {
+            if (!_rebind.Contains(c)) _rebind.Add(c);
+            return;
+        }
+        var p = node.Position;
+        var r = node.Rotation;
+        var s = node.LossyScale;
+        if (s != c.RelScale)
+        {
+            c.RelScale = s;
+            if (!c.UpdateShapes()) RecreateShapes(c);
+        }
+        if (p != c.SyncedPosition || r != c.SyncedRotation)
+        {
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+            c.StaticBody!.Orientation = JitterConvert.ToJ(r);
+            c.StaticBody.Position = JitterConvert.ToJ(p);
+        }
+    }
+
+    private void MarkStaticPose(Collider c)
+    {
+        if (c.PoseDirty || c.StaticBody == null) return;
+        c.PoseDirty = true;
+        _dirtyStatics.Add(c);
+    }
+
+    private void MarkBodyPose(Rigidbody rb)
+    {
+        if (rb.PoseDirty || rb.WritingPose) return;
+        rb.PoseDirty = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>
+    /// Brings nodes whose pose code set since the last step into the physics world, so that casts see them
+    /// (a move of a parent node is picked up by the next step).
+    /// </summary>
+    private void SyncPosesSetByCode()
+    {
+        if (_dirtyStatics.Count > 0)
+        {
+            for (var i = 0; i < _dirtyStatics.Count; i++)
+            {
+                var c = _dirtyStatics[i];
+                if (c.StaticBody != null) SyncStatic(c);
+            }
+            _dirtyStatics.Clear();
+            ProcessRebinds();
+        }
+        if (_dirtyBodies.Count > 0)
+        {
+            for (var i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var rb = _dirtyBodies[i];
+                if (rb.Body != null) rb.SyncTeleport();
+            }
+            _dirtyBodies.Clear();
+        }
     }
 
     /// <summary>

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
     private bool BeginCast(in Vector3 origin, in Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, Rigidbody? exclude)
     {
         if (_disposed || !(maxDistance > 0)) return false;
+        SyncPosesSetByCode();
         var len = direction.Length();
         if (!(len > 1e-12f) || float.IsInfinity(len)) return false;
         _castOrigin = origin;

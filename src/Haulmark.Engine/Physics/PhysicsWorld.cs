@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     {
         if (_disposed || !(dt > 0)) return;
         StepCount++;
+        _dirtyBodies.Clear();
         ProcessRebinds();
         for (var i = 0; i < _bodies.Count; i++)
         {

@@ -12,6 +12,15 @@ public sealed partial class Rigidbody
     private float _dampingDt = -1f;
     private float _dampingDrag = -1f;
     private float _dampingAngularDrag = -1f;
+    private bool _writingPose;
+
+    /// <summary>Marks the body for a teleport check when code sets its node's pose (made once).</summary>
+    internal Action<Node>? PoseHandler;
+
+    internal bool PoseDirty;
+
+    /// <summary>True while the physics world itself writes the node's pose.</summary>
+    internal bool WritingPose => _writingPose;
 
     // What the node was last given by the physics world (the simulated or an interpolated pose) and its
     // transform version right after: a different version with a different pose means code moved the node.
@@ -42,16 +51,21 @@ public sealed partial class Rigidbody
         _hasMovePosition = _hasMoveRotation = false;
     }
 
+    /// <summary>Takes the node's pose when code moved the node since the physics world last set it.</summary>
+    internal void SyncTeleport()
+    {
+        PoseDirty = false;
+        var n = Node;
+        if (n.TransformVersion == ShownVersion) return;
+        if (n.Position != ShownPosition || n.Rotation != ShownRotation) InitPose();
+        else ShownVersion = n.TransformVersion;
+    }
+
     /// <summary>Teleports, kinematic moves and drag, before the wheels and the solver run.</summary>
     internal void SyncBeforeStep(float dt)
     {
         var body = Body!;
-        var n = Node;
-        if (n.TransformVersion != ShownVersion)
-        {
-            if (n.Position != ShownPosition || n.Rotation != ShownRotation) InitPose();
-            else ShownVersion = n.TransformVersion;
-        }
+        SyncTeleport();
         if (_isKinematic)
         {
             if (!_hasMovePosition && !_hasMoveRotation) return;
@@ -80,11 +94,21 @@ public sealed partial class Rigidbody
         }
     }
 
+    /// <summary>Velocities the solver starts the step from (contacts report impacts with them).</summary>
+    internal Vector3 PreStepVelocity;
+
+    internal Vector3 PreStepAngularVelocity;
+
     /// <summary>Turns this step's forces and torques into velocity changes (after the wheels added theirs).</summary>
     internal void ApplyAccumulated(float dt)
     {
         var body = Body!;
-        if (_isKinematic) return;
+        if (_isKinematic)
+        {
+            PreStepVelocity = JitterConvert.ToN(body.Velocity);
+            PreStepAngularVelocity = JitterConvert.ToN(body.AngularVelocity);
+            return;
+        }
         if (_linearAcceleration != Vector3.Zero)
         {
             body.Velocity = JitterConvert.ToJ(JitterConvert.ToN(body.Velocity) + _linearAcceleration * dt);
@@ -95,6 +119,8 @@ public sealed partial class Rigidbody
             body.AngularVelocity = JitterConvert.ToJ(JitterConvert.ToN(body.AngularVelocity) + _angularAcceleration * dt);
             _angularAcceleration = default;
         }
+        PreStepVelocity = JitterConvert.ToN(body.Velocity);
+        PreStepAngularVelocity = JitterConvert.ToN(body.AngularVelocity);
     }
 
     /// <summary>Writes the simulated pose to the node and keeps the previous one for interpolation.</summary>
@@ -145,7 +171,15 @@ public sealed partial class Rigidbody
         var n = Node;
         ShowsInterpolated = interpolated;
         if (p == ShownPosition && r == ShownRotation && n.TransformVersion == ShownVersion) return;
-        n.SetPositionAndRotation(p, r);
+        _writingPose = true;
+        try
+        {
+            n.SetPositionAndRotation(p, r);
+        }
+        finally
+        {
+            _writingPose = false;
+        }
         ShownPosition = n.Position;
         ShownRotation = n.Rotation;
         ShownVersion = n.TransformVersion;

@@ -288,9 +288,9 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Keeps the last velocities when the body leaves the world.</summary>
-    internal void ReleaseBody()
+    internal void ReleaseBody(bool keepVelocities)
     {
-        if (Body != null)
+        if (Body != null && keepVelocities)
         {
             _velocity = JitterConvert.ToN(Body.Velocity);
             _angularVelocity = JitterConvert.ToN(Body.AngularVelocity);

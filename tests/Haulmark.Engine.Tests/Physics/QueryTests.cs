@@ -1,0 +1,196 @@
+using System.Numerics;
+using Haulmark.Engine;
+using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
+
+namespace Haulmark.Engine.Tests.Dynamics;
+
+public sealed class QueryTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]      // a vertex shared by six triangles
+    [InlineData(0.5f, 0.5f)]  // the diagonal shared by two triangles
+    [InlineData(0.3f, 0.7f)]  // inside one triangle
+    [InlineData(-7f, 3f)]     // a grid line
+    public void RayDownOnMeshGroundReportsDistanceNormalColliderAndMaterial(float x, float z)
+    {
+        using var host = Host();
+        var asphalt = new PhysicsMaterial("asphalt");
+        var ground = MeshGround(material: asphalt);
+
+        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit));
+
+        Assert.Equal(2f, hit.Distance, 4);
+        AssertNear(Vector3.UnitY, hit.Normal, 1e-4f);
+        AssertNear(new Vector3(x, 0, z), hit.Point, 1e-4f);
+        Assert.Same(ground, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(asphalt, hit.Material);
+    }
+
+    [Fact]
+    public void RayOnBoxGroundAndMaxDistance()
+    {
+        using var host = Host();
+        BoxGround();
+
+        Assert.True(Physics.Raycast(new Vector3(1, 2, 1), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal(2f, hit.Distance, 4);
+        AssertNear(Vector3.UnitY, hit.Normal, 1e-4f);
+        Assert.True(Physics.Raycast(new Vector3(1, 2, 1), -Vector3.UnitY * 7f, 2f), "the direction's length does not matter; 2 m reaches");
+        Assert.False(Physics.Raycast(new Vector3(1, 2, 1), -Vector3.UnitY, 1.9f));
+        Assert.False(Physics.Raycast(new Vector3(1, 2, 1), Vector3.UnitY), "nothing above");
+    }
+
+    [Fact]
+    public void MeshTrianglesAreOneSidedAndRaysStartingInsideABoxIgnoreIt()
+    {
+        using var host = Host();
+        MeshGround();
+        StaticBox("Crate", new Vector3(5, 1, 0), Vector3.One * 2);
+
+        Assert.False(Physics.Raycast(new Vector3(0, -2, 0), Vector3.UnitY, 10f), "the back of the ground is not hit");
+        Assert.True(Physics.Raycast(new Vector3(5, 1, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Ground", hit.Node!.Name);
+    }
+
+    [Theory]
+    [InlineData(Physics.AllLayers, "Blocker")]
+    [InlineData(~(1 << 9), "Ground")]
+    [InlineData(1 << 9, "Blocker")]
+    [InlineData(1 << 3, null)]
+    public void LayerMasksChooseWhatARayHits(int mask, string? expected)
+    {
+        using var host = Host();
+        MeshGround();
+        StaticBox("Blocker", new Vector3(0, 1, 0), new Vector3(1, 0.2f, 1), layer: 9);
+
+        var found = Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10f, mask);
+
+        Assert.Equal(expected != null, found);
+        Assert.Equal(expected, hit.Node?.Name);
+    }
+
+    [Fact]
+    public void IgnoreRaycastLayerIsSkippedUnlessTheMaskAsksForIt()
+    {
+        using var host = Host();
+        MeshGround();
+        StaticBox("Glass", new Vector3(0, 1, 0), Vector3.One, layer: Layers.NameToLayer("Ignore Raycast"));
+
+        Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var byDefault);
+        Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var withMask, 10f, Layers.GetMask("Ignore Raycast"));
+
+        Assert.Equal("Ground", byDefault.Node!.Name);
+        Assert.Equal("Glass", withMask.Node!.Name);
+    }
+
+    [Fact]
+    public void SphereCastHitsAStepEdgeBeforeARayWould()
+    {
+        using var host = Host();
+        MeshGround();
+        // A kerb: top at y = 0.5, its edge along z at x = 0.
+        StaticBox("Kerb", new Vector3(1, 0.25f, 0), new Vector3(2, 0.5f, 4));
+        var origin = new Vector3(-0.2f, 3f, 0f);
+
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var ray, 10f));
+        Assert.True(Physics.SphereCast(origin, 0.5f, -Vector3.UnitY, out var sphere, 10f));
+
+        Assert.Equal("Ground", ray.Node!.Name);
+        Assert.Equal(3f, ray.Distance, 4);
+        Assert.Equal("Kerb", sphere.Node!.Name);
+        // The sphere's centre stops sqrt(0.5² − 0.2²) above the edge.
+        var travel = 3f - 0.5f - MathF.Sqrt(0.25f - 0.04f);
+        Assert.Equal(travel, sphere.Distance, 2);
+        AssertNear(new Vector3(0, 0.5f, 0), sphere.Point, 0.02f);
+        AssertNear(Vector3.Normalize(new Vector3(-0.2f, MathF.Sqrt(0.21f), 0)), sphere.Normal, 0.05f);
+    }
+
+    [Fact]
+    public void SphereCastOnFlatGroundTravelsToTouch()
+    {
+        using var host = Host();
+        MeshGround();
+
+        Assert.True(Physics.SphereCast(new Vector3(0.2f, 3, 0.4f), 0.5f, -Vector3.UnitY, out var hit, 10f));
+
+        Assert.Equal(2.5f, hit.Distance, 2);
+        AssertNear(Vector3.UnitY, hit.Normal, 0.01f);
+        AssertNear(new Vector3(0.2f, 0, 0.4f), hit.Point, 0.02f);
+        Assert.False(Physics.SphereCast(new Vector3(0, 3, 0), 0.5f, -Vector3.UnitY, out _, 2f), "out of reach");
+    }
+
+    [Fact]
+    public void RotatedCollidersAreWhereTheirNodesSayInStaticAndCompoundForm()
+    {
+        using var host = Host();
+        // A long thin box along local x, turned +90° about y: positive yaw turns +x towards −z, the box now lies along z.
+        var bar = StaticBox("Bar", new Vector3(0, 1, 0), new Vector3(4, 0.2f, 0.2f));
+        bar.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var body = new Node("Body") { Position = new Vector3(10, 1, 0), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) };
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var arm = new Node("Arm", body) { LocalPosition = new Vector3(0, 0, 1.5f) };
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 1f);
+
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 1.7f), -Vector3.UnitY, 10f));
+        Assert.False(Physics.Raycast(new Vector3(1.7f, 5, 0), -Vector3.UnitY, 10f));
+        // The arm sits 1.5 m along the body's +z, which the body's yaw turned to +x.
+        Assert.True(Physics.Raycast(new Vector3(11.5f, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Arm", hit.Node!.Name);
+        Assert.Same(body.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 1.5f), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void DeactivatedNodesAndDisabledCollidersAreNotHitAndComeBack()
+    {
+        using var host = Host();
+        MeshGround();
+        var crate = StaticBox("Crate", new Vector3(0, 1, 0), Vector3.One);
+        var body = Box("Ball", new Vector3(3, 1, 0), Vector3.One);
+        body.IsKinematic = true;
+        string? Hit(float x) => Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var h, 10f) ? h.Node!.Name : null;
+
+        crate.Node.SetActive(false);
+        body.Node.SetActive(false);
+        Assert.Equal("Ground", Hit(0));
+        Assert.Equal("Ground", Hit(3));
+
+        crate.Node.SetActive(true);
+        body.Node.SetActive(true);
+        Assert.Equal("Crate", Hit(0));
+        Assert.Equal("Ball", Hit(3));
+
+        crate.Enabled = false;
+        Assert.Equal("Ground", Hit(0));
+        host.Frame();
+        Assert.Equal("Ground", Hit(0));
+    }
+
+    [Fact]
+    public void TriggersAreSkippedByCastsUnlessAsked()
+    {
+        using var host = Host();
+        MeshGround();
+        StaticBox("Zone", new Vector3(0, 1, 0), Vector3.One).IsTrigger = true;
+
+        Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var plain);
+        Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var asked, 10f, Physics.DefaultRaycastLayers, QueryTriggers.Collide);
+
+        Assert.Equal("Ground", plain.Node!.Name);
+        Assert.Equal("Zone", asked.Node!.Name);
+    }
+
+    [Fact]
+    public void CastsInAWorldWithoutPhysicsHitNothingAndCreateNothing()
+    {
+        using var host = Host();
+        _ = new Node("Plain");
+
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out _));
+        Assert.False(Physics.SphereCast(Vector3.Zero, 1f, -Vector3.UnitY, out _));
+        host.RunFrames(3);
+        Assert.Null(host.World.PhysicsWorldIfCreated);
+        Assert.Null(host.World.Physics);
+    }
+}
