@@ -56,17 +56,18 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<ContactPair> _endedPairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _touched = new();
-    private readonly List<long> _vanished = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private List<long> _triggerPairs = new();
-    private List<long> _lastTriggerPairs = new();
-    private HashSet<long> _triggerSet = new();
-    private HashSet<long> _lastTriggerSet = new();
+    // Sized up front so that the first contacts and overlaps of a session do not allocate mid-game.
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<ContactPair> _endedPairs = new(16);
+    private readonly Stack<ContactPair> _pairPool = new(16);
+    private readonly Dictionary<long, ContactPair> _pairs = new(64);
+    private readonly List<ContactPair> _touched = new(64);
+    private readonly List<long> _vanished = new(16);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private List<long> _triggerPairs = new(32);
+    private List<long> _lastTriggerPairs = new(32);
+    private HashSet<long> _triggerSet = new(32);
+    private HashSet<long> _lastTriggerSet = new(32);
     private bool _dispatching;
 
     private static long PairKey(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

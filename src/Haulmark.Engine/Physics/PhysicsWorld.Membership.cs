@@ -11,10 +11,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsWheel> _wheels = new();
     private readonly List<Collider?> _colliderById = new() { null };
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
-    private readonly List<Collider> _rebind = new();
+    private readonly List<Collider> _rebind = new(16);
     private readonly List<Collider> _scratchColliders = new();
-    private readonly List<Collider> _dirtyStatics = new();
-    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly List<Collider> _dirtyStatics = new(16);
+    private readonly List<Rigidbody> _dirtyBodies = new(16);
     private int _triggerCount;
 
     // ----- bodies -----

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     public const float DefaultFriction = 0.6f;
 
     private readonly Jitter2.World _j;
+    private readonly Jitter2.World.WorldStep _preSubStep;
     private readonly uint[] _collisionMask = new uint[Layers.Count];
     private bool _disposed;
 
@@ -39,6 +40,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         };
         _j.BroadPhaseFilter = new LayerPairFilter(this);
         _j.NarrowPhaseFilter = new RestingContactFilter();
+        _preSubStep = PreSubStep;
+        _j.PreSubStep += _preSubStep;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -128,15 +131,25 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].ResolveBody();
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyAccumulated(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep();
         _j.Step(dt, false);
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncAfterStep();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].EndStepForces();
+            _bodies[i].SyncAfterStep();
+        }
         CollectTriggerPairs();
         CollectContactPairs();
     }
 
     /// <inheritdoc />
     public void DispatchCallbacks() => DispatchEvents();
+
+    private void PreSubStep(TimeStep timeStep)
+    {
+        var h = timeStep.SubstepDt;
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplySubstep(h);
+    }
 
     /// <inheritdoc />
     public void BeforeFixedSteps()

@@ -99,29 +99,28 @@ public sealed partial class Rigidbody
 
     internal Vector3 PreStepAngularVelocity;
 
-    /// <summary>Turns this step's forces and torques into velocity changes (after the wheels added theirs).</summary>
-    internal void ApplyAccumulated(float dt)
+    /// <summary>Records the velocities the solver starts the step from.</summary>
+    internal void CapturePreStep()
     {
         var body = Body!;
-        if (_isKinematic)
-        {
-            PreStepVelocity = JitterConvert.ToN(body.Velocity);
-            PreStepAngularVelocity = JitterConvert.ToN(body.AngularVelocity);
-            return;
-        }
-        if (_linearAcceleration != Vector3.Zero)
-        {
-            body.Velocity = JitterConvert.ToJ(JitterConvert.ToN(body.Velocity) + _linearAcceleration * dt);
-            _linearAcceleration = default;
-        }
-        if (_angularAcceleration != Vector3.Zero)
-        {
-            body.AngularVelocity = JitterConvert.ToJ(JitterConvert.ToN(body.AngularVelocity) + _angularAcceleration * dt);
-            _angularAcceleration = default;
-        }
         PreStepVelocity = JitterConvert.ToN(body.Velocity);
         PreStepAngularVelocity = JitterConvert.ToN(body.AngularVelocity);
     }
+
+    /// <summary>
+    /// Adds one substep's share of this step's forces and torques, the way the solver adds gravity, so that a
+    /// body held up by forces alone rests with zero velocity.
+    /// </summary>
+    internal void ApplySubstep(float h)
+    {
+        if (_isKinematic) return;
+        var body = Body!;
+        if (_linearAcceleration != Vector3.Zero) body.Velocity = JitterConvert.ToJ(JitterConvert.ToN(body.Velocity) + _linearAcceleration * h);
+        if (_angularAcceleration != Vector3.Zero) body.AngularVelocity = JitterConvert.ToJ(JitterConvert.ToN(body.AngularVelocity) + _angularAcceleration * h);
+    }
+
+    /// <summary>Forgets this step's forces once the step has used them.</summary>
+    internal void EndStepForces() => ClearAccumulated();
 
     /// <summary>Writes the simulated pose to the node and keeps the previous one for interpolation.</summary>
     internal void SyncAfterStep()

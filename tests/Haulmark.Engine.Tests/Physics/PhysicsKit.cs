@@ -15,12 +15,11 @@ internal static class PhysicsKit
         return host;
     }
 
-    /// <summary>A flat static triangle-mesh ground at y = 0, <paramref name="size"/> m square, cells of 1 m (a vertex at the origin).</summary>
-    public static MeshCollider MeshGround(float size = 40f, PhysicsMaterial? material = null)
+    /// <summary>A flat static triangle-mesh ground at y = 0, <paramref name="size"/> m square in an even number of cells (a vertex at the origin).</summary>
+    public static MeshCollider MeshGround(float size = 40f, PhysicsMaterial? material = null, int cells = 40)
     {
         var node = new Node("Ground");
         var mesh = node.AddComponent<MeshCollider>();
-        var cells = (int)size;
         GridMesh(size, cells, out var vertices, out var triangles);
         mesh.SetMesh(vertices, triangles);
         mesh.Material = material;
