@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         {
             // Refreshes the bounds of resized shapes.
             c.StaticBody.Position = c.StaticBody.Position;
+            ParkStaticShapes(c);
         }
     }
 
@@ -234,6 +235,22 @@ public sealed partial class PhysicsWorld
         c.CreateShapes();
         AddShapes(c, body);
         ApplyMaterial(body, c.Material);
+        ParkStaticShapes(c);
+    }
+
+    /// <summary>
+    /// Static shapes do not move by themselves: taking them out of the tree's per-step bounds update keeps a
+    /// city of ground triangles and buildings cheap. Moving one by code refreshes its tree entry explicitly.
+    /// </summary>
+    private void ParkStaticShapes(Collider c)
+    {
+        var tree = _j.DynamicTree;
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            tree.Update(s);
+            tree.DeactivateProxy(s);
+        }
     }
 
     internal void RecreateShapes(Collider c)
@@ -360,6 +377,7 @@ public sealed partial class PhysicsWorld
             c.StaticBody!.Orientation = JitterConvert.ToJ(r);
             c.StaticBody.Position = JitterConvert.ToJ(p);
         }
+        ParkStaticShapes(c);
     }
 
     private void MarkStaticPose(Collider c)

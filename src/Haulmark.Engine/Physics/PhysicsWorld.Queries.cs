@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private Collider? _triangleHit;
     private float _triangleDistance;
     private Vector3 _triangleNormal;
+    private Vector3 _trianglePoint;
+    private float _castRadius;
 
     /// <summary>
     /// Nearest hit of a ray from <paramref name="origin"/> along <paramref name="direction"/> within
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
         if (!(radius > 0)) return RaycastExcluding(origin, direction, out hit, maxDistance, layerMask, triggers, exclude);
         hit = default;
         if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, exclude)) return false;
+        _castRadius = radius;
         var o = JitterConvert.ToJ(_castOrigin);
         var d = JitterConvert.ToJ(_castDirection);
         bool found;
@@ -85,8 +88,8 @@ public sealed partial class PhysicsWorld
         JVector pointB, normal;
         float lambda;
         if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
-        else found = _j.DynamicTree.SweepCastSphere(radius, in o, in d, MathF.BitIncrement(_castMax), _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
-        if (found && proxy is IColliderShape cs)
+        else found = SweepFinite(o, d, radius, out proxy, out pointB, out normal, out lambda);
+        if (found && proxy is IColliderShape cs && !(_triangleHit != null && _triangleDistance <= lambda))
         {
             hit.Collider = cs.Collider;
             hit.Distance = lambda;
@@ -94,8 +97,50 @@ public sealed partial class PhysicsWorld
             // The sweep normal points from the moving sphere into the surface.
             hit.Normal = -SafeNormalize(JitterConvert.ToN(normal));
         }
+        else if (_triangleHit != null)
+        {
+            hit.Collider = _triangleHit;
+            hit.Distance = _triangleDistance;
+            hit.Point = _trianglePoint;
+            hit.Normal = _triangleNormal;
+        }
         EndCast();
         return hit.Collider != null;
+    }
+
+    /// <summary>
+    /// A finite sphere cast over the candidates whose bounds meet the swept box: a bounded cast touches few
+    /// shapes, and this is cheaper than the tree's general sweep traversal.
+    /// </summary>
+    private bool SweepFinite(in JVector o, in JVector d, float radius, out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        pointB = normal = default;
+        lambda = float.PositiveInfinity;
+        var sweep = d * _castMax;
+        var end = o + sweep;
+        var r = new JVector(radius, radius, radius);
+        var box = new JBoundingBox(JVector.Min(o, end) - r, JVector.Max(o, end) + r);
+        _candidates.Clear();
+        var sink = new ProxySink { Items = _candidates };
+        _j.DynamicTree.Query(ref sink, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var rotation = JQuaternion.Identity;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var candidate = _candidates[i];
+            // Triangles are tested (and recorded) by the pre-filter.
+            if (!SweepPre(candidate) || candidate is not ISweepTestable shape) continue;
+            if (!shape.Sweep(in sphere, in rotation, in o, in sweep, out _, out var pb, out var n, out var t)) continue;
+            var distance = t * _castMax;
+            if (!(t > 0) || distance > _castMax || distance >= lambda) continue;
+            proxy = candidate;
+            pointB = pb;
+            normal = n;
+            lambda = distance;
+        }
+        _candidates.Clear();
+        return proxy != null;
     }
 
     private bool BeginCast(in Vector3 origin, in Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, Rigidbody? exclude)
@@ -112,6 +157,7 @@ public sealed partial class PhysicsWorld
         _castExclude = exclude;
         _triangleHit = null;
         _triangleDistance = maxDistance;
+        _castRadius = 0f;
         return true;
     }
 
@@ -132,7 +178,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not ColliderTriangle tri) return true;
         // Triangles are tested here, edges included, so that a ray through a shared edge of a mesh still hits.
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        if (RayTriangle(_castOrigin, _castDirection, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc), _triangleDistance, out var t, out var n))
+        if (CastMath.RayTriangle(_castOrigin, _castDirection, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc), _triangleDistance, out var t, out var n))
         {
             _triangleHit = cs.Collider;
             _triangleDistance = t;
@@ -144,33 +190,24 @@ public sealed partial class PhysicsWorld
     // A ray starting inside a collider does not hit it.
     private bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0 && result.Lambda <= _castMax;
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IColliderShape cs && Accepts(cs.Collider);
+    private bool SweepPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs || !Accepts(cs.Collider)) return false;
+        if (proxy is not ColliderTriangle tri) return true;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        if (CastMath.SphereTriangle(_castOrigin, _castDirection, _castRadius, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc),
+                _triangleDistance, out var t, out var p, out var n))
+        {
+            _triangleHit = cs.Collider;
+            _triangleDistance = t;
+            _trianglePoint = p;
+            _triangleNormal = n;
+        }
+        return false;
+    }
 
     // A sphere that already overlaps a collider at the start does not hit it.
     private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0 && result.Lambda <= _castMax;
-
-    /// <summary>
-    /// One-sided ray–triangle test with inclusive edges: hits the front (the side of (b − a) × (c − a)) at a
-    /// distance 0 ≤ t ≤ <paramref name="maxT"/>.
-    /// </summary>
-    internal static bool RayTriangle(in Vector3 o, in Vector3 d, in Vector3 a, in Vector3 b, in Vector3 c, float maxT, out float t, out Vector3 normal)
-    {
-        t = 0;
-        normal = default;
-        var n = Vector3.Cross(b - a, c - a);
-        var denom = Vector3.Dot(n, d);
-        if (!(denom < 0)) return false;
-        t = Vector3.Dot(n, a - o) / denom;
-        if (!(t >= 0) || t > maxT) return false;
-        var p = o + d * t;
-        // Edge tests scale with |n|²; the tolerance admits points on the edges despite rounding.
-        var tolerance = -1e-6f * n.LengthSquared();
-        if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) < tolerance) return false;
-        if (Vector3.Dot(Vector3.Cross(c - b, p - b), n) < tolerance) return false;
-        if (Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tolerance) return false;
-        normal = Vector3.Normalize(n);
-        return true;
-    }
 
     private static Vector3 SafeNormalize(in Vector3 v)
     {
