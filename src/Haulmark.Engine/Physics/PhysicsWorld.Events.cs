@@ -339,8 +339,15 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.IsAwake) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                c.ReportFailure(enter ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerExit), e);
+            }
         }
     }
 
@@ -360,11 +367,23 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.IsAwake) continue;
-            switch (kind)
+            try
             {
-                case EventKind.CollisionEnter: c.OnCollisionEnter(view); break;
-                case EventKind.CollisionStay: c.OnCollisionStay(view); break;
-                default: c.OnCollisionExit(view); break;
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter: c.OnCollisionEnter(view); break;
+                    case EventKind.CollisionStay: c.OnCollisionStay(view); break;
+                    default: c.OnCollisionExit(view); break;
+                }
+            }
+            catch (Exception e)
+            {
+                c.ReportFailure(kind switch
+                {
+                    EventKind.CollisionEnter => nameof(Component.OnCollisionEnter),
+                    EventKind.CollisionStay => nameof(Component.OnCollisionStay),
+                    _ => nameof(Component.OnCollisionExit),
+                }, e);
             }
         }
     }

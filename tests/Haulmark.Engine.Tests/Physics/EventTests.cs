@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Engine;
+using Haulmark.Engine.Tests.Support;
 using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
 
 namespace Haulmark.Engine.Tests.Dynamics;
@@ -191,5 +192,26 @@ public sealed class EventTests
         Assert.True(ghost.Node.Position.Y < -1f, "fell through the ground");
         Physics.IgnoreLayerCollision(9, 0, false);
         Assert.False(Physics.GetIgnoreLayerCollision(9, 0));
+    }
+
+    private sealed class Faulty : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("gate broke");
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndTheOtherComponentsStillHearIt()
+    {
+        using var host = Host();
+        using var log = MemoryLogSink.Attach();
+        var zone = Checkpoint(Vector3.Zero, new Vector3(4, 4, 4));
+        zone.Node.AddComponent<Faulty>();
+        var recorder = zone.Node.AddComponent<PhysicsRecorder>();
+        Box("A", Vector3.Zero, Vector3.One).IsKinematic = true;
+
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "trigger enter A" }, recorder.Log);
+        Assert.Equal(new[] { "OnTriggerEnter of Faulty on \"Checkpoint\" failed: InvalidOperationException: gate broke" }, log.Errors());
     }
 }
