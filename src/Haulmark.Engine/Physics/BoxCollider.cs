@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Haulmark.Engine;
 
@@ -36,7 +35,7 @@ public sealed class BoxCollider : Collider
     {
         if (_inner == null || Shapes.Count != 1) return false;
         var s = _size * Vector3.Abs(RelScale);
-        _inner.Size = new JVector(PrimitiveShapes.Extent(s.X), PrimitiveShapes.Extent(s.Y), PrimitiveShapes.Extent(s.Z));
+        _inner.Size = JitterConvert.ToJ(new Vector3(PrimitiveShapes.Extent(s.X), PrimitiveShapes.Extent(s.Y), PrimitiveShapes.Extent(s.Z)));
         PrimitiveShapes.Place(this, (ColliderShape)Shapes[0], _center, Quaternion.Identity);
         return true;
     }

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         lambda = float.PositiveInfinity;
         var sweep = d * _castMax;
         var end = o + sweep;
-        var r = new JVector(radius, radius, radius);
+        var r = JitterConvert.ToJ(new Vector3(radius));
         var box = new JBoundingBox(JVector.Min(o, end) - r, JVector.Max(o, end) + r);
         _candidates.Clear();
         var sink = new ProxySink { Items = _candidates };

@@ -10,6 +10,7 @@ namespace Haulmark.Engine;
 /// With <see cref="Interpolate"/> on, the node shows the pose interpolated between the last two steps during
 /// the frame and returns to the simulated pose before the next step.
 /// Mass properties default to those of the solid colliders at uniform density, scaled to <see cref="Mass"/>.
+/// A disabled body leaves the world; its colliders then join the next body up or become static.
 /// </summary>
 public sealed partial class Rigidbody : Component
 {
@@ -49,6 +50,7 @@ public sealed partial class Rigidbody : Component
         set
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "The mass must be positive and finite.");
+            if (value == _mass) return;
             _mass = value;
             ApplyMassProperties();
         }
@@ -132,6 +134,8 @@ public sealed partial class Rigidbody : Component
         get => _centerOfMass;
         set
         {
+            // Vehicle code sets the centre of mass every step; an unchanged value costs nothing.
+            if (_centerOfMassSet && value == _centerOfMass) return;
             _centerOfMass = value;
             _centerOfMassSet = true;
             ApplyMassProperties();
@@ -155,6 +159,7 @@ public sealed partial class Rigidbody : Component
         set
         {
             if (!(value.X > 0 && value.Y > 0 && value.Z > 0)) throw new ArgumentOutOfRangeException(nameof(value), "Moments of inertia must be positive.");
+            if (_inertiaSet && value == _inertia) return;
             _inertia = value;
             _inertiaSet = true;
             ApplyMassProperties();

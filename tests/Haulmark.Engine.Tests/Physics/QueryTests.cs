@@ -141,6 +141,44 @@ public sealed class QueryTests
         Assert.False(Physics.Raycast(new Vector3(10, 5, 1.5f), -Vector3.UnitY, 10f));
     }
 
+    [Theory]
+    // A capsule of radius 0.5 and height 3 centred at y = 1: its caps are half spheres whose centres sit 1 m from the centre.
+    [InlineData("capsule x", 1.4f, 0f, 3.7f)]
+    [InlineData("capsule x", 1.6f, 0f, null)]
+    [InlineData("capsule z", 0f, 1.4f, 3.7f)]
+    [InlineData("capsule y", 0.3f, 0f, 2.6f)]
+    // A unit sphere and box on a node scaled (2, 1, 1): the sphere takes the largest scale, the box each axis.
+    [InlineData("sphere", 0.9f, 0f, 4f - 0.43589f)]
+    [InlineData("sphere", 1.1f, 0f, null)]
+    [InlineData("box", 0.9f, 0.4f, 3.5f)]
+    [InlineData("box", 1.1f, 0f, null)]
+    public void ShapesFollowTheirDimensionsAxisAndNodeScale(string shape, float x, float z, float? expected)
+    {
+        using var host = Host();
+        var node = new Node("Shape") { Position = new Vector3(0, 1, 0) };
+        switch (shape)
+        {
+            case "sphere":
+                node.LocalScale = new Vector3(2, 1, 1);
+                node.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case "box":
+                node.LocalScale = new Vector3(2, 1, 1);
+                node.AddComponent<BoxCollider>();
+                break;
+            default:
+                var capsule = node.AddComponent<CapsuleCollider>();
+                capsule.Height = 3f;
+                capsule.Direction = shape == "capsule x" ? 0 : shape == "capsule z" ? 2 : 1;
+                break;
+        }
+
+        var found = Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 10f);
+
+        Assert.Equal(expected.HasValue, found);
+        if (found) Assert.Equal(expected!.Value, hit.Distance, 3);
+    }
+
     [Fact]
     public void DeactivatedNodesAndDisabledCollidersAreNotHitAndComeBack()
     {
