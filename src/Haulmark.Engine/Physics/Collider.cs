@@ -22,10 +22,8 @@ public abstract class Collider : Component
     /// <summary>The physics world the collider is in, or null while it is out.</summary>
     internal PhysicsWorld? InWorld;
 
-    /// <summary>Identifier inside <see cref="IdWorld"/>; 0 before the collider first joins it.</summary>
+    /// <summary>Identifier inside <see cref="InWorld"/> (names its pairs); 0 while out of a world.</summary>
     internal int Id;
-
-    internal PhysicsWorld? IdWorld;
 
     /// <summary>The body whose compound this collider is part of; null for static geometry.</summary>
     internal Rigidbody? Owner;

@@ -46,7 +46,11 @@ public sealed class Collision
         return _contacts[index];
     }
 
-    internal void ClearContacts() => ContactCount = 0;
+    internal void ClearContacts()
+    {
+        Array.Clear(_contacts, 0, ContactCount);
+        ContactCount = 0;
+    }
 
     internal void AddContact(in ContactPoint c)
     {

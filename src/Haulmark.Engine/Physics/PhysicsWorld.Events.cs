@@ -46,6 +46,14 @@ public sealed partial class PhysicsWorld
             ViewB.RelativeVelocity = default;
             IsNew = true;
         }
+
+        /// <summary>Drops the colliders so that a pooled pair keeps nothing alive.</summary>
+        public void Release()
+        {
+            ViewA.ClearContacts();
+            ViewB.ClearContacts();
+            ViewA.ThisCollider = ViewA.Collider = ViewB.ThisCollider = ViewB.Collider = null!;
+        }
     }
 
     /// <summary>Collects tree query results without boxing or allocating.</summary>
@@ -317,7 +325,11 @@ public sealed partial class PhysicsWorld
         finally
         {
             _events.Clear();
-            for (var i = 0; i < _endedPairs.Count; i++) _pairPool.Push(_endedPairs[i]);
+            for (var i = 0; i < _endedPairs.Count; i++)
+            {
+                _endedPairs[i].Release();
+                _pairPool.Push(_endedPairs[i]);
+            }
             _endedPairs.Clear();
             _dispatching = false;
         }

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _statics = new();
     private readonly List<PhysicsWheel> _wheels = new();
     private readonly List<Collider?> _colliderById = new() { null };
+    private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly List<Collider> _rebind = new(16);
     private readonly List<Collider> _scratchColliders = new();
@@ -54,7 +55,11 @@ public sealed partial class PhysicsWorld
         rb.Attached.Clear();
         var body = rb.Body;
         rb.ReleaseBody(!_disposed);
-        if (!_disposed && body != null) _j.Remove(body);
+        if (!_disposed && body != null)
+        {
+            body.Tag = null;
+            _j.Remove(body);
+        }
         rb.InWorld = null;
         rb.Node.PoseSetByCode -= rb.PoseHandler;
         rb.PoseDirty = false;
@@ -85,9 +90,14 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (_disposed || c.InWorld != null) return;
-        if (c.IdWorld != this)
+        // Ids name pairs; a collider leaving the world ends all its pairs, so its id can be reused.
+        if (_freeIds.Count > 0)
         {
-            c.IdWorld = this;
+            c.Id = _freeIds.Pop();
+            _colliderById[c.Id] = c;
+        }
+        else
+        {
             c.Id = _colliderById.Count;
             _colliderById.Add(c);
         }
@@ -106,6 +116,9 @@ public sealed partial class PhysicsWorld
         c.InWorld = null;
         ColliderCount--;
         if (c.IsTrigger) _triggerCount--;
+        _colliderById[c.Id] = null;
+        _freeIds.Push(c.Id);
+        c.Id = 0;
     }
 
     internal Collider? ColliderById(int id) => (uint)id < (uint)_colliderById.Count ? _colliderById[id] : null;
@@ -176,7 +189,11 @@ public sealed partial class PhysicsWorld
                 c.PoseDirty = false;
                 _dirtyStatics.Remove(c);
             }
-            if (!_disposed) _j.Remove(c.StaticBody);
+            if (!_disposed)
+            {
+                c.StaticBody.Tag = null;
+                _j.Remove(c.StaticBody);
+            }
             c.StaticBody = null;
             var last = _statics.Count - 1;
             var moved = _statics[last];
