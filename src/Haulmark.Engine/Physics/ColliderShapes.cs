@@ -3,10 +3,15 @@ using Jitter2.LinearMath;
 
 namespace Haulmark.Engine;
 
-/// <summary>A Jitter2 shape that knows the collider it was made for.</summary>
+/// <summary>
+/// A Jitter2 shape that knows the collider it was made for, until the collider lets it go: the solver may keep
+/// removed shapes in its caches for a while, and they must not keep the scene alive.
+/// </summary>
 internal interface IColliderShape
 {
-    Collider Collider { get; }
+    Collider? Collider { get; }
+
+    void Detach();
 }
 
 /// <summary>A box, sphere or capsule placed in its body's frame (offset from the centre of mass, rotated).</summary>
@@ -18,7 +23,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         Collider = collider;
     }
 
-    public Collider Collider { get; }
+    public Collider? Collider { get; private set; }
+
+    public void Detach() => Collider = null;
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
@@ -30,5 +37,7 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
         Collider = collider;
     }
 
-    public Collider Collider { get; }
+    public Collider? Collider { get; private set; }
+
+    public void Detach() => Collider = null;
 }

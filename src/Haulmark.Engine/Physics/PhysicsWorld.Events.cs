@@ -130,8 +130,7 @@ public sealed partial class PhysicsWorld
         var rb = c.Owner;
         for (var i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape other) continue;
-            var d = cs.Collider;
+            if (_candidates[i] is not IColliderShape { Collider: { } d } || _candidates[i] is not RigidBodyShape other) continue;
             if (d == c || !(c.IsTrigger || d.IsTrigger) || d.Owner == rb) continue;
             // A pair of two bodies is tested once, from the collider with the smaller id.
             if (d.Owner != null && d.Id < c.Id) continue;

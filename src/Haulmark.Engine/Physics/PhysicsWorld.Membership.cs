@@ -293,7 +293,12 @@ public sealed partial class PhysicsWorld
 
     private void UnregisterShapes(Collider c)
     {
-        for (var i = 0; i < c.Shapes.Count; i++) _shapeColliders.Remove(c.Shapes[i].ShapeId);
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            _shapeColliders.Remove(s.ShapeId);
+            ((IColliderShape)s).Detach();
+        }
     }
 
     private static void ApplyMaterial(RigidBody body, PhysicsMaterial? m)

@@ -56,9 +56,9 @@ public sealed partial class PhysicsWorld
         float lambda;
         if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda);
         else found = _j.DynamicTree.RayCast(o, d, MathF.BitIncrement(_castMax), _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (found && proxy is IColliderShape cs && !(_triangleHit != null && _triangleDistance <= lambda))
+        if (found && proxy is IColliderShape { Collider: { } rayCollider } && !(_triangleHit != null && _triangleDistance <= lambda))
         {
-            hit.Collider = cs.Collider;
+            hit.Collider = rayCollider;
             hit.Distance = lambda;
             hit.Point = _castOrigin + _castDirection * lambda;
             hit.Normal = SafeNormalize(JitterConvert.ToN(normal));
@@ -89,9 +89,9 @@ public sealed partial class PhysicsWorld
         float lambda;
         if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
         else found = SweepFinite(o, d, radius, out proxy, out pointB, out normal, out lambda);
-        if (found && proxy is IColliderShape cs && !(_triangleHit != null && _triangleDistance <= lambda))
+        if (found && proxy is IColliderShape { Collider: { } sweepCollider } && !(_triangleHit != null && _triangleDistance <= lambda))
         {
-            hit.Collider = cs.Collider;
+            hit.Collider = sweepCollider;
             hit.Distance = lambda;
             hit.Point = JitterConvert.ToN(pointB);
             // The sweep normal points from the moving sphere into the surface.
@@ -174,13 +174,13 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs || !Accepts(cs.Collider)) return false;
+        if (proxy is not IColliderShape { Collider: { } collider } || !Accepts(collider)) return false;
         if (proxy is not ColliderTriangle tri) return true;
         // Triangles are tested here, edges included, so that a ray through a shared edge of a mesh still hits.
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         if (CastMath.RayTriangle(_castOrigin, _castDirection, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc), _triangleDistance, out var t, out var n))
         {
-            _triangleHit = cs.Collider;
+            _triangleHit = collider;
             _triangleDistance = t;
             _triangleNormal = n;
         }
@@ -192,13 +192,13 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs || !Accepts(cs.Collider)) return false;
+        if (proxy is not IColliderShape { Collider: { } collider } || !Accepts(collider)) return false;
         if (proxy is not ColliderTriangle tri) return true;
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         if (CastMath.SphereTriangle(_castOrigin, _castDirection, _castRadius, JitterConvert.ToN(ja), JitterConvert.ToN(jb), JitterConvert.ToN(jc),
                 _triangleDistance, out var t, out var p, out var n))
         {
-            _triangleHit = cs.Collider;
+            _triangleHit = collider;
             _triangleDistance = t;
             _trianglePoint = p;
             _triangleNormal = n;

@@ -177,9 +177,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            var ca = a.Collider;
-            var cb = b.Collider;
+            if (proxyA is not IColliderShape { Collider: { } ca } || proxyB is not IColliderShape { Collider: { } cb }) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return world.LayersCollide(ca.Node.Layer, cb.Node.Layer);
         }

@@ -277,6 +277,41 @@ public sealed class BodyTests
         Assert.True(crate.Node.Position.Y < 10f);
     }
 
+    [Fact]
+    public void DestroyedBodiesAndCollidersAreReleasedByThePhysicsWorld()
+    {
+        using var host = Host();
+        MeshGround();
+        var weak = Spawn();
+        host.Advance(1.0);
+        DestroyBoth(weak);
+        host.RunFrames(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(weak[0].IsAlive, "the body is still referenced");
+        Assert.False(weak[1].IsAlive, "the trigger is still referenced");
+        Assert.Equal(1, host.World.PhysicsWorld.ColliderCount);
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static void DestroyBoth(WeakReference[] weak)
+        {
+            ((Component)weak[0].Target!).Node.Destroy();
+            ((Component)weak[1].Target!).Node.Destroy();
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static WeakReference[] Spawn()
+        {
+            var rb = Box("Crate", new Vector3(0, 1, 0), Vector3.One);
+            var zone = StaticBox("Zone", new Vector3(0, 1, 0), Vector3.One * 3);
+            zone.IsTrigger = true;
+            return [new WeakReference(rb), new WeakReference(zone)];
+        }
+    }
+
     private sealed class PoseProbe : Component
     {
         public readonly List<float> FixedXs = new();
