@@ -4,6 +4,7 @@ using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
 
 namespace Haulmark.Engine.Tests.Dynamics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class AllocationTests
 {
     private sealed class Listener : Component

@@ -3,6 +3,7 @@ using Haulmark.Engine;
 
 namespace Haulmark.Engine.Tests.Dynamics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class CastMathTests
 {
     // A triangle on y = 0 facing up: (b − a) × (c − a) = (0, 4, 0).

@@ -5,6 +5,7 @@ using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
 
 namespace Haulmark.Engine.Tests.Dynamics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class EventTests
 {
     private static BoxCollider Checkpoint(Vector3 position, Vector3 size)

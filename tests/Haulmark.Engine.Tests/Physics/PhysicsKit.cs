@@ -131,3 +131,13 @@ internal sealed class PhysicsRecorder : Component
         Log.Add("collision exit " + collision.Node.Name);
     }
 }
+
+/// <summary>
+/// The physics tests build large worlds and allocate heavily while they do; run on their own, they cannot stretch
+/// the measured windows of allocation and pacing checks elsewhere with collection pauses.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PhysicsCollection
+{
+    public const string Name = "Physics";
+}

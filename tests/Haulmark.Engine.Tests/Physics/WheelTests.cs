@@ -4,6 +4,7 @@ using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
 
 namespace Haulmark.Engine.Tests.Dynamics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class WheelTests
 {
     /// <summary>A 1200 kg car on four physics wheels: index 0, 1 front (steered), 2, 3 rear (driven).</summary>
