@@ -9,7 +9,7 @@ namespace Haulmark.Engine;
 /// </summary>
 public sealed class Collision
 {
-    private ContactPoint[] _contacts = new ContactPoint[4];
+    private ContactPoint[] _contacts = new ContactPoint[8];
 
     internal Collision()
     {

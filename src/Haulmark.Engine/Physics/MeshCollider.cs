@@ -14,7 +14,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
 
-    /// <summary>Vertices in the node's local space (before scale), m. Treat as read-only; use <see cref="SetMesh"/>.</summary>
+    /// <summary>Vertices in the node's local space (before scale), m. Treat as read-only; use <c>SetMesh</c>.</summary>
     public ReadOnlySpan<Vector3> Vertices => _vertices;
 
     /// <summary>Vertex indices, three per triangle.</summary>
@@ -34,6 +34,22 @@ public sealed class MeshCollider : Collider
         _vertices = vertices.ToArray();
         _triangles = triangles.ToArray();
         OnGeometryChanged();
+    }
+
+    /// <summary>Takes the triangles of every sub-mesh of a render mesh (the same winding: front faces outwards).</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        var count = 0;
+        for (var i = 0; i < mesh.SubMeshCount; i++) count += mesh.GetTriangles(i).Length;
+        var triangles = new int[count];
+        var at = 0;
+        for (var i = 0; i < mesh.SubMeshCount; i++)
+        {
+            var t = mesh.GetTriangles(i);
+            t.CopyTo(triangles, at);
+            at += t.Length;
+        }
+        SetMesh(mesh.Vertices, triangles);
     }
 
     internal override void CreateShapes()

@@ -50,6 +50,16 @@ public static class Physics
         return w.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
     }
 
+    /// <summary>Nearest hit along <paramref name="ray"/> (for instance a camera's ray through a screen point).</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>True when <paramref name="ray"/> hits a collider on <paramref name="layerMask"/> within <paramref name="maxDistance"/> m.</summary>
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask, triggers);
+
     /// <summary>Nearest hit of a swept sphere; see <see cref="PhysicsWorld.SphereCast"/>.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
     // Sized up front so that the first contacts and overlaps of a session do not allocate mid-game.
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<ContactPair> _endedPairs = new(16);
-    private readonly Stack<ContactPair> _pairPool = new(16);
+    private readonly Stack<ContactPair> _pairPool = CreatePairPool(32);
     private readonly Dictionary<long, ContactPair> _pairs = new(64);
     private readonly List<ContactPair> _touched = new(64);
     private readonly List<long> _vanished = new(16);
@@ -77,6 +77,14 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _triggerSet = new(32);
     private HashSet<long> _lastTriggerSet = new(32);
     private bool _dispatching;
+
+    /// <summary>Contact pairs made up front: the first collisions of a scene then cost no allocation.</summary>
+    private static Stack<ContactPair> CreatePairPool(int count)
+    {
+        var pool = new Stack<ContactPair>(count);
+        for (var i = 0; i < count; i++) pool.Push(new ContactPair());
+        return pool;
+    }
 
     private static long PairKey(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 

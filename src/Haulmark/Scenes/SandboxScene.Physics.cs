@@ -11,9 +11,22 @@ internal static partial class SandboxScene
     /// <summary>Seconds of game time between two drops of the boxes.</summary>
     private const float DropInterval = 8f;
 
+    /// <summary>Edge of each falling box, m.</summary>
+    private const float BoxSize = 0.5f;
+
+    /// <summary>Where the boxes are dropped from (relative to their parent): a row of three and two more above, tilted a little.</summary>
+    private static readonly (Vector3 Position, Vector3 EulerDegrees)[] DropPoses =
+    [
+        (new Vector3(-0.56f, 0.45f, 0.02f), new Vector3(4f, 10f, 0f)),
+        (new Vector3(0f, 0.6f, -0.03f), new Vector3(0f, -6f, 5f)),
+        (new Vector3(0.56f, 0.75f, 0.01f), new Vector3(-3f, 14f, 0f)),
+        (new Vector3(-0.28f, 1.5f, 0f), new Vector3(0f, 30f, 6f)),
+        (new Vector3(0.3f, 2.1f, 0.02f), new Vector3(8f, -20f, 0f)),
+    ];
+
     /// <summary>
-    /// Falling, colliding boxes: a static ground collider under the visible ground plane (y = 0) and five
-    /// boxes dropped onto each other from staggered heights, dropped again every few seconds.
+    /// Falling, colliding boxes: a static ground collider under the visible ground plane (y = 0) and five boxes
+    /// that fall onto it and onto each other into a small pile, dropped again every few seconds.
     /// </summary>
     static partial void AddPhysics(World world)
     {
@@ -21,23 +34,25 @@ internal static partial class SandboxScene
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
         var boxes = new Node(PhysicsBoxesName) { LocalPosition = new Vector3(-2.5f, 0f, 2.5f) };
-        for (var i = 0; i < 5; i++)
+        var mesh = ProceduralMesh.Box(new Vector3(BoxSize));
+        var material = new Material(BuiltinShaders.Diffuse) { Name = "PhysicsBox", Color = new Color(0.25f, 0.55f, 0.9f) };
+        for (var i = 0; i < DropPoses.Length; i++)
         {
             var box = new Node("Box" + i, boxes);
-            var size = 0.45f + 0.1f * (i % 3);
-            box.AddComponent<BoxCollider>().Size = new Vector3(size);
+            box.AddComponent<MeshHolder>().Mesh = mesh;
+            box.AddComponent<MeshRenderer>().SharedMaterial = material;
+            box.AddComponent<BoxCollider>().Size = new Vector3(BoxSize);
             var rb = box.AddComponent<Rigidbody>();
-            rb.Mass = 20f * size * size * size / 0.125f;
+            rb.Mass = 20f;
             rb.Interpolate = true;
         }
         boxes.AddComponent<BoxDropper>();
     }
 
-    /// <summary>Drops its child boxes from staggered heights at the start and then every <see cref="DropInterval"/> seconds.</summary>
+    /// <summary>Drops its child boxes from <see cref="DropPoses"/> at the start and then every <see cref="DropInterval"/> seconds.</summary>
     private sealed class BoxDropper : Component
     {
         private float _untilDrop;
-        private Random _random = new(7);
 
         protected override void Start() => Drop();
 
@@ -50,21 +65,16 @@ internal static partial class SandboxScene
         private void Drop()
         {
             _untilDrop = DropInterval;
-            _random = new Random(7);
-            for (var i = 0; i < Node.ChildCount; i++)
+            for (var i = 0; i < Node.ChildCount && i < DropPoses.Length; i++)
             {
                 var box = Node.GetChild(i);
                 var rb = box.GetComponent<Rigidbody>();
                 if (rb == null) continue;
-                // Slightly off-centre above each other, tilted, so that they land on edges and tumble.
-                var offset = new Vector3(Jitter(0.25f), 2f + 1.2f * i, Jitter(0.25f));
-                box.LocalPosition = offset;
-                box.LocalRotation = Quaternion.CreateFromYawPitchRoll(Jitter(1.5f), Jitter(0.6f), Jitter(0.6f));
+                box.LocalPosition = DropPoses[i].Position;
+                box.LocalRotation = MathEx.Euler(DropPoses[i].EulerDegrees);
                 rb.Velocity = Vector3.Zero;
                 rb.AngularVelocity = Vector3.Zero;
             }
         }
-
-        private float Jitter(float amplitude) => (float)(_random.NextDouble() * 2.0 - 1.0) * amplitude;
     }
 }
