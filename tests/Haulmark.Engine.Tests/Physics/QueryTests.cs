@@ -43,6 +43,27 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void AMeshColliderTakesARenderMeshWithItsWindingAndRaysComeFromCameras()
+    {
+        using var host = Host();
+        var node = new Node("Terrain") { Position = new Vector3(0, 0.5f, 0) };
+        node.AddComponent<MeshCollider>().SetMesh(ProceduralMesh.Plane(20, 20, 4));
+        var crate = new Node("Crate") { Position = new Vector3(3, 1, 0) };
+        crate.AddComponent<MeshCollider>().SetMesh(ProceduralMesh.Box(Vector3.One));
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-2, 5, 2), -Vector3.UnitY), out var ground));
+        Assert.Equal("Terrain", ground.Node!.Name);
+        Assert.Equal(4.5f, ground.Distance, 4);
+        AssertNear(Vector3.UnitY, ground.Normal, 1e-4f);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(-2, -5, 2), Vector3.UnitY)), "the plane faces up only");
+        // The box's faces point outwards: a ray from the side meets the near face.
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-5, 1, 0), Vector3.UnitX), out var side));
+        Assert.Equal("Crate", side.Node!.Name);
+        Assert.Equal(7.5f, side.Distance, 4);
+        AssertNear(-Vector3.UnitX, side.Normal, 1e-4f);
+    }
+
+    [Fact]
     public void MeshTrianglesAreOneSidedAndRaysStartingInsideABoxIgnoreIt()
     {
         using var host = Host();
