@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Haulmark.Game.Tests;
+
+/// <summary>Tolerance assertions for vectors, angles and rotations.</summary>
+internal static class Near
+{
+    public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        if (!(Vector3.Distance(expected, actual) <= tolerance))
+        {
+            Assert.Fail($"Expected {expected}, got {actual} (tolerance {tolerance}).");
+        }
+    }
+
+    public static void Equal(float expected, float actual, float tolerance)
+    {
+        if (!(MathF.Abs(expected - actual) <= tolerance))
+        {
+            Assert.Fail($"Expected {expected}, got {actual} (tolerance {tolerance}).");
+        }
+    }
+
+    /// <summary>Same angle in degrees, modulo a full turn.</summary>
+    public static void Angle(float expected, float actual, float tolerance)
+    {
+        float d = MathF.Abs(((actual - expected) % 360f + 540f) % 360f - 180f);
+        if (!(d <= tolerance))
+        {
+            Assert.Fail($"Expected angle {expected}°, got {actual}° (tolerance {tolerance}°).");
+        }
+    }
+
+    /// <summary>Same rotation: q and −q are equal.</summary>
+    public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-5f)
+    {
+        float direct = (expected - actual).Length();
+        float flipped = (expected + actual).Length();
+        if (!(MathF.Min(direct, flipped) <= tolerance))
+        {
+            Assert.Fail($"Expected rotation {expected}, got {actual} (tolerance {tolerance}).");
+        }
+    }
+}
