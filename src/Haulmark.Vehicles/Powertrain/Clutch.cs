@@ -41,8 +41,19 @@ public sealed class Clutch
     /// </summary>
     public float GetDrag(float engine_speed, float drive_speed, float powerMultiplier)
     {
-        // filled in by the drivetrain work
-        throw new NotImplementedException();
+        pressure = clutch_position * maxPressure;
+        float slip = engine_speed - drive_speed;
+
+        // The plates lock below a speed difference that grows with the pressure; an open clutch (pressure 0) never locks.
+        if (MathF.Abs(slip) < threshold * pressure * area)
+        {
+            locked = true;
+            return 0f;
+        }
+
+        locked = false;
+        float sign = slip >= 0f ? 1f : -1f;
+        return sign * slidingFriction * pressure * area * radius * powerMultiplier;
     }
 
     /// <summary>Sets <see cref="clutch_position"/>.</summary>

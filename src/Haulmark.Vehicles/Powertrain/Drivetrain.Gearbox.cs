@@ -3,18 +3,37 @@ namespace Haulmark.Vehicles;
 // Gear requests, the timed gear change through neutral and the automatic shifting rule.
 public sealed partial class Drivetrain
 {
+    /// <summary>The wait after an automatic shift decision, in units of <see cref="shiftSpeed"/>.</summary>
+    private const float SHIFT_AGAIN_FACTOR = 1.5f;
+
+    /// <summary>Engine speed above idle from which the automatic box leaves neutral, rpm.</summary>
+    private const float LEAVE_NEUTRAL_RPM = 100f;
+
+    /// <summary>Vehicle speed below which an automatic down-shift goes straight to first, m/s.</summary>
+    private const float DOWNSHIFT_TO_FIRST_SPEED = 3.0f;
+
+    /// <summary>A clutch pedal released beyond this engagement refuses a manual-clutch gear request.</summary>
+    private const float MANUAL_SHIFT_MAX_CLUTCH = 0.5f;
+
+    private enum GearRequest
+    {
+        Up,
+        Down,
+        Direct,
+    }
+
     /// <summary>Requests the gear <see cref="gear"/> + 1; refused in the last gear, while changing, or with the clutch pedal up.</summary>
     public void ShiftUp()
     {
-        // filled in by the gear change work
-        throw new NotImplementedException();
+        if (gear >= gearRatios.Length - 1) return;
+        RequestGear(gear + 1, GearRequest.Up);
     }
 
     /// <summary>Requests the gear <see cref="gear"/> − 1; refused below index 0, while changing, or with the clutch pedal up.</summary>
     public void ShiftDown()
     {
-        // filled in by the gear change work
-        throw new NotImplementedException();
+        if (gear - 1 < 0) return;
+        RequestGear(gear - 1, GearRequest.Down);
     }
 
     /// <summary>
@@ -23,18 +42,68 @@ public sealed partial class Drivetrain
     /// </summary>
     public void Shift(int m_gear)
     {
-        // filled in by the gear change work
-        throw new NotImplementedException();
+        if (m_gear < 0 || m_gear > gearRatios.Length - 1) return;
+        RequestGear(m_gear, GearRequest.Direct);
+    }
+
+    private void RequestGear(int target, GearRequest kind)
+    {
+        if (ChangingGear) return;
+        if (autoClutch)
+        {
+            DisengageClutch();
+        }
+        else if (clutchPosition > MANUAL_SHIFT_MAX_CLUTCH)
+        {
+            return;
+        }
+
+        nextGear = target;
+        if (target == neutral)
+        {
+            gear = target;
+            return;
+        }
+
+        shiftTriggered = true;
+        bool fromNeutral = gear == neutral;
+        bool immediate = kind switch
+        {
+            GearRequest.Up => fromNeutral && target == first,
+            GearRequest.Down => fromNeutral && target == firstReverse,
+            _ => fromNeutral && target == first,
+        };
+        if (immediate)
+        {
+            gear = target;
+            return;
+        }
+
+        lastShiftTime = Now;
+        ChangingGear = true;
     }
 
     /// <summary>
     /// Advances the timed change: the old gear for the first half of <see cref="shiftSpeed"/>, neutral for the second,
-    /// then <see cref="nextGear"/> and <see cref="ChangingGear"/> cleared.
+    /// then <see cref="nextGear"/> and <see cref="ChangingGear"/> cleared. A change of no duration completes at once.
     /// </summary>
     public void DoGearShifting()
     {
-        // filled in by the gear change work
-        throw new NotImplementedException();
+        // A change requested during the frame may carry a time a little ahead of the fixed-step clock: t < 0 waits.
+        float t = shiftSpeed > 0f ? (Now - lastShiftTime) / shiftSpeed : 1f;
+        if (t < 0f)
+        {
+            shiftTime = 0f;
+            return;
+        }
+
+        shiftTime = MathF.Min(t, 1f);
+        if (t >= 0.5f) gear = neutral;
+        if (t >= 1f)
+        {
+            gear = nextGear;
+            ChangingGear = false;
+        }
     }
 
     /// <summary>
@@ -44,7 +113,61 @@ public sealed partial class Drivetrain
     /// </summary>
     internal void AutomaticShifting()
     {
-        // filled in by the gear change work
-        throw new NotImplementedException();
+        autoClutch = true;
+        float now = Now;
+        if (!CanShiftAgain)
+        {
+            float wait = SHIFT_AGAIN_FACTOR * shiftSpeed;
+            float t = wait > 0f ? (now - ShiftDelay) / wait : 1f;
+            TimeToShiftAgain = t > 0f ? MathF.Min(t, 1f) : 0f;
+            if (t >= 1f) CanShiftAgain = true;
+        }
+
+        if (ChangingGear) return;
+
+        bool reverse = carcontroller != null && carcontroller.reverse;
+        if (RatioOf(gear) < 0f && clutchPosition == 0f && !reverse) gear = first;
+
+        if (gear == neutral && rpm > minRPM + LEAVE_NEUTRAL_RPM)
+        {
+            throttle = 0f;
+            if (reverse) ShiftDown();
+            else ShiftUp();
+        }
+
+        if (gear == first && clutchPosition == 0f && reverse) gear = neutral;
+
+        if (rpm >= maxPowerRPM && clutch.locked && MathF.Abs(slipRatio) / idealSlipRatio <= 1f)
+        {
+            if (CanShiftAgain && OnGround())
+            {
+                throttle = 0f;
+                if (RatioOf(gear) > 0f) ShiftUp();
+                else ShiftDown();
+            }
+
+            CanShiftAgain = false;
+            ShiftDelay = now;
+        }
+        else if (rpm <= shiftDownRPM && gear != first && gear != firstReverse && gear != neutral
+            && CanShiftAgain && OnGround())
+        {
+            throttle = 0f;
+            if (velo >= DOWNSHIFT_TO_FIRST_SPEED)
+            {
+                if (RatioOf(gear) > 0f) ShiftDown();
+                else ShiftUp();
+            }
+            else
+            {
+                Shift(first);
+            }
+
+            CanShiftAgain = false;
+            ShiftDelay = now;
+        }
     }
+
+    /// <summary>The ratio of gear index <paramref name="index"/>; 0 (as neutral) for an index outside <see cref="gearRatios"/>.</summary>
+    private float RatioOf(int index) => (uint)index < (uint)gearRatios.Length ? gearRatios[index] : 0f;
 }
