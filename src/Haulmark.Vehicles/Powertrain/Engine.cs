@@ -9,6 +9,9 @@ public enum Engine
     /// <summary>Petrol torque curve.</summary>
     Petrol = 0,
 
-    /// <summary>Diesel torque curve: more torque below the rated engine speed.</summary>
+    /// <summary>
+    /// Diesel torque curve: the same torque at the rated engine speed, a flatter curve with its peak at a higher
+    /// share of the rated speed (less torque than the petrol shape below the rated speed, more above it).
+    /// </summary>
     Diesel = 1,
 }
