@@ -1,0 +1,178 @@
+using Haulmark.Engine;
+
+namespace Haulmark.Vehicles.Tests.Powertrain;
+
+[Collection(GlobalStateCollection.NAME)]
+public class TorqueCurveLoaderTests : DataDirectoryTest
+{
+    private const string WARNING = "Config file not found or wrong!";
+
+    private const string EXAMPLE = "[engine]\ntorque-curve=1000,200\ntorque-curve = 3000, 300\r\ntorque-curve=6000,250\ntorque-curve=6500,0\n";
+
+    private static DrivetrainRig Rig(string name) => new(d => d.loadExternalTorqueData = true, name);
+
+    [Fact]
+    public void A_good_file_is_read_over_several_frames_and_sets_the_engine_figures()
+    {
+        string padding = "; " + new string('-', 1200) + "\n";
+        string path = WriteCurve("Truck_A.ini", padding + EXAMPLE);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig("Truck A");
+
+        int frames = RunStart(rig);
+        Drivetrain d = rig.Drivetrain;
+
+        Assert.True(frames >= 2, $"{frames} frames"); // 1.3 kB in 512-byte blocks
+        Assert.Equal(
+            ["Loader Script started", path, "1000,200\n 3000, 300\r\n6000,250\n6500,0"],
+            log.Entries.Select(e => e.Text));
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Info, e.Level));
+        Assert.Equal(path, d.url);
+        Assert.True(d.loadExternalTorqueData);
+        Assert.Equal(4, d.torqueRPMValuesLen);
+        Assert.Equal(6500f, d.torqueRPMValues[3, 0]);
+        Assert.Equal(6000f, d.maxRPM); // the last point with torque, not the closing 6500 rpm
+
+        // Friction scale from the configured 5000 rpm: T = 300 − 50 × 2000 / 3000 = 266.67 N·m. Net power still rises at
+        // 6000 rpm (net torque 343.33 − n/37.5 peaks in power at 6437 rpm), so the rated speed moves to 6000 rpm and
+        // the rated power is the gross power there: 1.359 × 6000 × 250 × 0.10471976 / 1000 CV.
+        Assert.Equal(266.667f, d.maxPowerEngineTorque, 0.01);
+        Assert.Equal(6000f, d.maxPowerRPM);
+        Assert.Equal(213.47f, d.maxPower, 0.01);
+        Assert.Equal(d.maxPower, d.maxPowerDriveShaft);
+        Assert.Equal(2f * 250f, d.CalcEngineTorque(2f, 2000f), 1e-3);
+        Assert.True(d.clutchMaxTorque > 0f);
+    }
+
+    [Theory]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve 3000,300\ntorque-curve=6000,250\n", false)]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000;300\ntorque-curve=6000,250\n", true)]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,3x0\ntorque-curve=6000,250\n", true)]
+    [InlineData("[engine]\nidle=1000\n", false)]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=6000,250\ntorque-curve=3000,300\n", true)]
+    public void A_malformed_file_is_rejected_whole_and_the_built_in_model_kept(string text, bool pointsLogged)
+    {
+        WriteCurve("Truck_B.ini", text);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig("Truck B");
+
+        RunStart(rig);
+        Drivetrain d = rig.Drivetrain;
+
+        Assert.Equal([WARNING], log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        Assert.Equal(pointsLogged ? 3 : 2, log.Entries.Count(e => e.Level == LogLevel.Info));
+        Assert.False(d.loadExternalTorqueData);
+        Assert.Equal(0, d.torqueRPMValuesLen);
+        Assert.Empty(d.torqueRPMValues);
+        Assert.Equal(6000f, d.maxRPM);
+        Assert.Equal(210f, d.maxPowerDriveShaft);
+        Assert.Equal(295.107f, d.CalcEngineTorque(1f, 5000f), 0.01);
+        Assert.Equal(538f, d.clutchMaxTorque);
+
+        rig.Pedals.throttle = 1f;
+        rig.Step(20);
+        Assert.True(d.rpm > 2000f);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("torque-curve=1000,200\n")] // no marker
+    public void Without_a_file_the_engine_has_no_torque_and_the_start_still_completes(string? text)
+    {
+        if (text != null) WriteCurve("Truck_C.ini", text);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig("Truck C");
+
+        RunStart(rig);
+        Drivetrain d = rig.Drivetrain;
+
+        Assert.Equal([WARNING], log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        Assert.Equal(Path.Combine(DataDirectory, "Truck_C.ini"), d.url);
+        Assert.True(d.loadExternalTorqueData);
+        Assert.Equal(0, d.torqueRPMValuesLen);
+        Assert.Equal(0f, d.CalcEngineTorque(1f, 3000f));
+        Assert.Equal(0f, d.maxPower);
+        Assert.Equal(0f, d.clutchMaxTorque);
+        Assert.Equal(0f, d.idlethrottleMinRPMDown);
+
+        // No torque and no friction either: the engine keeps its start speed whatever the pedal says.
+        rig.Pedals.throttle = 1f;
+        rig.Step(50);
+        Assert.Equal(1.5f * d.minRPM, d.rpm, 0.5);
+        Assert.True(float.IsFinite(d.clutchThreshold));
+    }
+
+    [Fact]
+    public void While_the_file_loads_the_step_runs_without_torque()
+    {
+        WriteCurve("Truck_D.ini", "; " + new string('-', 3000) + "\n" + EXAMPLE);
+        using var rig = Rig("Truck D");
+        rig.Pedals.throttle = 1f;
+
+        rig.Step(2);
+
+        Assert.False(rig.Drivetrain.StartSequenceDone);
+        Assert.Equal(0f, rig.Drivetrain.torque);
+        Assert.True(float.IsFinite(rig.Drivetrain.clutchThreshold));
+        Assert.True(float.IsFinite(rig.Drivetrain.rpm));
+        RunStart(rig);
+    }
+
+    [Theory]
+    [InlineData("../Escape")]
+    [InlineData("..")]
+    [InlineData("sub/Escape")]
+    [InlineData("sub\\Escape")]
+    [InlineData("/tmp/Escape")]
+    public void A_vehicle_name_cannot_lead_the_loader_out_of_the_data_directory(string name)
+    {
+        WriteCurve("Escape.ini", EXAMPLE, Root);
+        WriteCurve(Path.Combine("sub", "Escape.ini"), EXAMPLE);
+        WriteCurve("..ini", EXAMPLE, Root);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig(name);
+
+        RunStart(rig);
+
+        Assert.Equal(["Loader Script started", WARNING], log.Entries.Select(e => e.Text));
+        Assert.Equal("", rig.Drivetrain.url);
+        Assert.Equal(0, rig.Drivetrain.torqueRPMValuesLen);
+    }
+
+    [Fact]
+    public void In_the_development_environment_the_location_is_a_file_url()
+    {
+        string path = WriteCurve("Truck_E.ini", EXAMPLE);
+        App.Configure(true, DataDirectory);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig("Truck E");
+
+        RunStart(rig);
+
+        Assert.Equal("file://" + path, rig.Drivetrain.url);
+        Assert.Contains(log.Entries, e => e.Text == "file://" + path);
+        Assert.Equal(4, rig.Drivetrain.torqueRPMValuesLen);
+    }
+
+    [Fact]
+    public void The_shipped_pickup_curve_gives_about_210_metric_hp()
+    {
+        WriteCurve("Pick-Up_HALDRO.ini", File.ReadAllText(Path.Combine(ShippedData.Directory, "Pick-Up_HALDRO.ini")));
+        using var rig = Rig("Pick-Up HALDRO");
+
+        RunStart(rig);
+        Drivetrain d = rig.Drivetrain;
+
+        Assert.Equal(13, d.torqueRPMValuesLen);
+        Assert.Equal(6000f, d.maxRPM);
+        Assert.Equal(338f, d.CalcEngineTorque(1f, 3500f));
+        // Gross power peaks at 210.8 CV near 5140 rpm; with the default friction the net power peaks at the 4500 rpm
+        // point, and the rated figure is the gross power there.
+        Assert.Equal(4500f, d.maxPowerRPM);
+        Assert.Equal(204.93f, d.maxPower, 0.01);
+        Assert.Equal(168.2f, d.maxPowerNet, 0.05);
+        float peak = 0f;
+        for (float n = d.minRPM; n < d.maxRPM; n++) peak = MathF.Max(peak, d.KW2CV * d.CalcEngineTorque(1f, n) * n * d.RPM2angularVelo / 1000f);
+        Assert.Equal(210.8f, peak, 0.05);
+    }
+}
