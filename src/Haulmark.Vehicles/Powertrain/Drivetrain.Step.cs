@@ -176,7 +176,10 @@ public sealed partial class Drivetrain
     /// progress, automatic shifting, drive-shaft speed, engine and friction torque, clutch threshold and drag, torque
     /// to the wheels, rev limiter and engine-speed limits.
     /// </summary>
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step();
+
+    /// <summary>One physics step of the drivetrain (what <see cref="FixedUpdate"/> runs).</summary>
+    internal void Step()
     {
         if (!ok) return;
         clutch ??= new Clutch();
