@@ -94,10 +94,11 @@ public sealed partial class Drivetrain
     /// </summary>
     public void CalcEnginePowerMax()
     {
-        float top = maxRPM;
+        // Counted in whole rpm so that the scan ends even where a float would no longer step by 1.
         float previous = CalcEnginePower(minRPM, true, 1f);
-        for (float n = minRPM; n < top; n++)
+        for (int i = 0; minRPM + i < maxRPM; i++)
         {
+            float n = minRPM + i;
             float next = CalcEnginePower(n + 1f, true, 1f);
             if (next > previous)
             {
@@ -115,10 +116,10 @@ public sealed partial class Drivetrain
     /// </summary>
     public void CalcengineMaxTorque()
     {
-        float top = maxRPM;
         float previous = NetTorqueAtFullThrottle(minRPM);
-        for (float n = minRPM; n < top; n++)
+        for (int i = 0; minRPM + i < maxRPM; i++)
         {
+            float n = minRPM + i;
             float next = NetTorqueAtFullThrottle(n + 1f);
             if (next > previous)
             {

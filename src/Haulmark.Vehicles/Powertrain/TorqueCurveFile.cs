@@ -23,6 +23,9 @@ public static class TorqueCurveFile
     /// <summary>Text that makes a line a point line.</summary>
     public const string POINT_KEY = "torque-curve";
 
+    /// <summary>Highest engine speed a point may name, rpm; the start-time scans walk the curve rpm by rpm.</summary>
+    public const float MAX_ENGINE_RPM = 50000f;
+
     /// <summary>Largest file the loader reads, bytes; anything longer is not a torque curve.</summary>
     public const int MAX_FILE_BYTES = 1 << 20;
 
@@ -40,7 +43,8 @@ public static class TorqueCurveFile
     /// <paramref name="table"/> (rows × 2: rpm, N·m) in file order. <see cref="TorqueCurveOutcome.Missing"/> when
     /// the text has no "[engine]" marker. <see cref="TorqueCurveOutcome.Rejected"/> for a file with the marker but
     /// no point line, a point line without "=", a point without exactly one comma, a number that does not parse
-    /// (or is not finite), or engine speeds that do not rise from point to point. <paramref name="points"/> is the
+    /// (or is not finite), an engine speed outside 0 … <see cref="MAX_ENGINE_RPM"/>, or engine speeds that do not rise
+    /// from point to point. <paramref name="points"/> is the
     /// point text of every point line joined by line feeds (what the loader logs) once every point line had its
     /// "=", else null. On any outcome but Loaded the table is empty.
     /// </summary>
@@ -77,6 +81,7 @@ public static class TorqueCurveFile
                 return TorqueCurveOutcome.Rejected;
             }
 
+            if (engineSpeed < 0f || engineSpeed > MAX_ENGINE_RPM) return TorqueCurveOutcome.Rejected;
             if (i > 0 && !(engineSpeed > parsed[i - 1, 0])) return TorqueCurveOutcome.Rejected;
             parsed[i, 0] = engineSpeed;
             parsed[i, 1] = torque;

@@ -46,6 +46,8 @@ public class TorqueCurveParseTests
     [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=2000,1.5,5\n", false)] // a decimal comma
     [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=2000,NaN\n", false)] // not a finite number
     [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=2000,1e40\n", false)] // beyond a float
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=1e9,300\n", false)] // no engine revs that high
+    [InlineData("[engine]\ntorque-curve=-500,200\ntorque-curve=1000,300\n", false)] // nor below standstill
     [InlineData("[engine]\ntorque-curve=2000,200\ntorque-curve=1000,300\n", false)] // falling engine speed
     [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=1000,300\n", false)] // repeated engine speed
     [InlineData("[engine]\nidle=800\n", true)] // the marker but no point line
