@@ -1,4 +1,5 @@
 using System.Globalization;
+using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
 
@@ -7,6 +8,34 @@ public sealed partial class Drivetrain
 {
     /// <summary>Number of lines of the debug read-out.</summary>
     public const int DEBUG_LINE_COUNT = 10;
+
+    /// <summary>Left edge of the debug column, px.</summary>
+    private const float DEBUG_LEFT = 10f;
+
+    /// <summary>Top of the debug column, px (below the body's and controller's read-outs at the top of the screen).</summary>
+    private const float DEBUG_TOP = 300f;
+
+    /// <summary>Height of one debug line, px.</summary>
+    private const float DEBUG_LINE_HEIGHT = 20f;
+
+    /// <summary>Width of the debug column, px.</summary>
+    private const float DEBUG_WIDTH = 900f;
+
+    /// <summary>Longest debug line, characters.</summary>
+    private const int DEBUG_LINE_CHARS = 192;
+
+    /// <summary>While <see cref="debug"/> is set: draws the read-out as a column of lines in the overlay pass.</summary>
+    protected override void OnOverlay()
+    {
+        if (!debug) return;
+        Span<char> line = stackalloc char[DEBUG_LINE_CHARS];
+        for (int i = 0; i < DEBUG_LINE_COUNT; i++)
+        {
+            int n = FormatDebugLine(i, line);
+            if (n == 0) continue;
+            Overlay.Label(new Rect(DEBUG_LEFT, DEBUG_TOP + i * DEBUG_LINE_HEIGHT, DEBUG_WIDTH, DEBUG_LINE_HEIGHT), line[..n]);
+        }
+    }
 
     /// <summary>
     /// Writes line <paramref name="line"/> (0 … <see cref="DEBUG_LINE_COUNT"/> − 1) of the debug read-out into

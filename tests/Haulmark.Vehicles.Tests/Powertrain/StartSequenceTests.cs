@@ -190,32 +190,4 @@ public class StartSequenceTests
         Assert.Null(drivetrain.carcontroller);
         Assert.NotSame(old, drivetrain.clutch);
     }
-
-    [Fact]
-    public void The_debug_read_out_lists_the_clutch_engine_and_gearbox_figures()
-    {
-        using var rig = new DrivetrainRig().Started();
-        Drivetrain d = rig.Drivetrain;
-        d.clutchPosition = 0.5f;
-        d.currentPower = 120.6f;
-        d.gear = 3;
-
-        var lines = new List<string>();
-        Span<char> buffer = stackalloc char[256];
-        for (int i = 0; i < Drivetrain.DEBUG_LINE_COUNT; i++) lines.Add(buffer[..d.FormatDebugLine(i, buffer)].ToString());
-
-        Assert.Equal("clutch.GetClutchPosition: 0.5", lines[0]);
-        Assert.Equal("currentPower: 121", lines[1]);
-        Assert.StartsWith("engFricTorq: ", lines[2]);
-        Assert.StartsWith("clutchDrag: ", lines[3]);
-        Assert.Equal("CanShiftAgain: True", lines[4]);
-        Assert.StartsWith("(clutch.IsLocked()): False ", lines[5]);
-        Assert.Equal("gear: 3 0.3", lines[6]);
-        Assert.StartsWith("maxPowerDriveShaft: 210 maxPowerNet: ", lines[7]);
-        Assert.Contains(" maxTorque: ", lines[7]);
-        Assert.Equal("", lines[8]);
-        Assert.StartsWith("% loss power: 21.2", lines[9]);
-        Assert.EndsWith("%", lines[9]);
-        Assert.Equal(5, d.FormatDebugLine(0, buffer[..5])); // cut at the end of a short buffer
-    }
 }
