@@ -20,19 +20,30 @@ public class DrivetrainAllocationTests
 
         rig.Pedals.throttle = 1f;
         rig.Step(100);
-        Span<char> line = stackalloc char[200];
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // The least of a few rounds: per-step allocations show in every round, one-off runtime work (tiered
+        // re-compilation, type loading) on the test thread in one only.
+        long allocated = long.MaxValue;
+        int step = 0;
+        for (int round = 0; round < 4 && allocated > 0; round++)
         {
-            rig.Pedals.throttle = i % 300 < 200 ? 1f : 0f;
-            rig.Step();
-            for (int k = 0; k < Drivetrain.DEBUG_LINE_COUNT; k++) d.FormatDebugLine(k, line);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            DriveRound(rig, ref step);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(d.gear > d.first); // it did drive through the gears
+    }
+
+    private static void DriveRound(DrivetrainRig rig, ref int step)
+    {
+        Span<char> line = stackalloc char[200];
+        for (int i = 0; i < 1000; i++, step++)
+        {
+            rig.Pedals.throttle = step % 300 < 200 ? 1f : 0f;
+            rig.Step();
+            for (int k = 0; k < Drivetrain.DEBUG_LINE_COUNT; k++) rig.Drivetrain.FormatDebugLine(k, line);
+        }
     }
 }
