@@ -1,3 +1,5 @@
+using Haulmark.Engine;
+
 namespace Haulmark.Vehicles;
 
 // State of the drivetrain: references, engine and clutch state, gear-change state and the torque-curve table.
@@ -16,7 +18,8 @@ public sealed partial class Drivetrain
     /// <summary>The vehicle's wheel set.</summary>
     public Wheels? wheels = null;
 
-    // physics-typed fields: body (Rigidbody: the vehicle's rigid body)
+    /// <summary>The vehicle's rigid body; read for the vehicle speed, and takes the engine's reaction torque.</summary>
+    public Rigidbody? body = null;
 
     /// <summary>The driven wheels.</summary>
     public Wheel[] poweredWheels = [];

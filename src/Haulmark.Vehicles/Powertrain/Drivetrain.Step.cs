@@ -33,6 +33,7 @@ public sealed partial class Drivetrain
     /// <summary>Creation: takes the rigid body, the driver controller and the wheel set of the same node and creates a fresh clutch.</summary>
     protected override void Awake()
     {
+        body = GetComponent<Rigidbody>();
         carcontroller = GetComponent<CarController>();
         wheels = GetComponent<Wheels>();
         clutch = new Clutch();
