@@ -25,6 +25,17 @@ public class EngineModelTests
     }
 
     [Fact]
+    public void Before_the_start_the_built_in_model_gives_no_torque_rather_than_nan()
+    {
+        // The body's set-up may ask for the idle throttle before the drivetrain has derived its rated figures.
+        var d = new Drivetrain();
+
+        Assert.Equal(0f, d.CalcEngineTorqueInt(1f, 3000f));
+        d.CalcIdleThrottle();
+        Assert.Equal(0f, d.idlethrottleMinRPMDown);
+    }
+
+    [Fact]
     public void Built_in_torque_of_an_unknown_shape_is_only_the_falling_term()
     {
         using var rig = new DrivetrainRig(d => d.engine = (Engine)7).Started();
