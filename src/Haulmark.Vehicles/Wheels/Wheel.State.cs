@@ -156,4 +156,16 @@ public sealed partial class Wheel
 
     /// <summary>The surface table, found walking up from the pivot's parent; none when no ancestor has one.</summary>
     internal PhysicMaterials? physicMaterials = null;
+
+    /// <summary>Body-level settings of a wheel that has no vehicle body above it: the body's defaults.</summary>
+    private static readonly CarDynamics Detached = new();
+
+    /// <summary>The vehicle body whose settings the wheel reads, or the body defaults when it has none.</summary>
+    private CarDynamics Car => cardynamics ?? Detached;
+
+    /// <summary>True at <see cref="WheelPos.FRONT_LEFT"/> and <see cref="WheelPos.FRONT_RIGHT"/>.</summary>
+    internal bool IsFront => wheelPos is WheelPos.FRONT_LEFT or WheelPos.FRONT_RIGHT;
+
+    /// <summary>True at <see cref="WheelPos.FRONT_LEFT"/> and <see cref="WheelPos.REAR_LEFT"/>.</summary>
+    internal bool IsLeft => wheelPos is WheelPos.FRONT_LEFT or WheelPos.REAR_LEFT;
 }
