@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
@@ -15,7 +16,8 @@ public sealed class AerodynamicResistance : Component
     /// <summary>Last drag force, N.</summary>
     public float dragForce = 0f;
 
-    // physics-typed fields: body (Rigidbody: the rigid body on the same node)
+    /// <summary>The rigid body on the same node.</summary>
+    public Rigidbody? body = null;
 
     /// <summary>The body component on the same node, for its air density.</summary>
     public CarDynamics? cardynamics = null;
@@ -23,8 +25,8 @@ public sealed class AerodynamicResistance : Component
     /// <summary>Creation: takes the rigid body and the body component of the same node.</summary>
     protected override void Awake()
     {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
+        body = Node.GetComponent<Rigidbody>();
+        cardynamics = Node.GetComponent<CarDynamics>();
     }
 
     /// <summary>
@@ -33,7 +35,21 @@ public sealed class AerodynamicResistance : Component
     /// </summary>
     protected override void FixedUpdate()
     {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
+        if (body == null) return;
+        Vector3 v = body.Velocity;
+        float speedSquared = v.LengthSquared();
+        float density = cardynamics?.airDensity ?? DEFAULT_AIR_DENSITY;
+        dragForce = DragForce(Cx, Area, density, speedSquared);
+        body.AddForce(-MathEx.Unit(v) * dragForce);
     }
+
+    /// <summary>Air density without a vehicle body, kg/m³ (the body's default).</summary>
+    internal const float DEFAULT_AIR_DENSITY = 1.2041f;
+
+    /// <summary>
+    /// Drag, N: 0.5 × <paramref name="cx"/> × <paramref name="area"/> (m²) × <paramref name="airDensity"/> (kg/m³)
+    /// × v² for the squared speed <paramref name="speedSquared"/> (m²/s²); 0 at or below 0.001 m²/s².
+    /// </summary>
+    public static float DragForce(float cx, float area, float airDensity, float speedSquared) =>
+        speedSquared > 0.001f ? 0.5f * cx * area * airDensity * speedSquared : 0f;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
@@ -21,7 +22,8 @@ public sealed class Wing : Component
     /// <summary>Last drag, N.</summary>
     public float dragForce = 0f;
 
-    // physics-typed fields: body (Rigidbody: the first rigid body walking up from this node)
+    /// <summary>The first rigid body walking up from this node (the node itself included).</summary>
+    public Rigidbody? body = null;
 
     /// <summary>The wing's own node.</summary>
     public Node? myTransform = null;
@@ -32,8 +34,9 @@ public sealed class Wing : Component
     /// <summary>Creation: takes its own node and the rigid body and body component above it (itself included).</summary>
     protected override void Awake()
     {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
+        myTransform = Node;
+        body = Node.GetComponentInParent<Rigidbody>();
+        cardynamics = Node.GetComponentInParent<CarDynamics>();
     }
 
     /// <summary>
@@ -42,7 +45,17 @@ public sealed class Wing : Component
     /// </summary>
     protected override void FixedUpdate()
     {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
+        if (body == null || myTransform == null) return;
+        Vector3 v = body.Velocity;
+        float q = v.X * v.X + v.Z * v.Z;
+        if (!(q > 0.1f)) return;
+
+        float density = cardynamics?.airDensity ?? AerodynamicResistance.DEFAULT_AIR_DENSITY;
+        dragForce = 0.5f * density * q * Area * dragCoefficient;
+        downForce = dragForce * angleOfAttack;
+        Quaternion rotation = myTransform.Rotation;
+        Vector3 position = myTransform.Position;
+        body.AddForceAtPosition(-Vector3.Transform(Vector3.UnitY, rotation) * downForce, position);
+        body.AddForceAtPosition(-Vector3.Transform(Vector3.UnitZ, rotation) * dragForce, position);
     }
 }

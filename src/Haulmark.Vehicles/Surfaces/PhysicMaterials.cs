@@ -9,7 +9,8 @@ namespace Haulmark.Vehicles;
 /// </summary>
 public sealed class PhysicMaterials : Component
 {
-    // physics-typed fields: track (PhysicsMaterial: the material of the asphalt colliders)
+    /// <summary>Surface material the asphalt colliders carry; none matches nothing.</summary>
+    public PhysicsMaterial? track = null;
 
     /// <summary>Grip on track (asphalt), dimensionless.</summary>
     public float trackGrip = 1f;
@@ -23,7 +24,8 @@ public sealed class PhysicMaterials : Component
     /// <summary>Static friction coefficient on track.</summary>
     public float trackStaticFriction = 1f;
 
-    // physics-typed fields: grass (PhysicsMaterial: the material of the grass colliders)
+    /// <summary>Surface material the grass colliders carry; none matches nothing.</summary>
+    public PhysicsMaterial? grass = null;
 
     /// <summary>Grip on grass, dimensionless.</summary>
     public float grassGrip = 0.5f;
@@ -37,7 +39,8 @@ public sealed class PhysicMaterials : Component
     /// <summary>Static friction coefficient on grass.</summary>
     public float grassStaticFriction = 0.6f;
 
-    // physics-typed fields: sand (PhysicsMaterial: the material of the sand colliders)
+    /// <summary>Surface material the sand colliders carry; none matches nothing.</summary>
+    public PhysicsMaterial? sand = null;
 
     /// <summary>Grip on sand, dimensionless.</summary>
     public float sandGrip = 0.6f;
@@ -51,7 +54,8 @@ public sealed class PhysicMaterials : Component
     /// <summary>Static friction coefficient on sand.</summary>
     public float sandStaticFriction = 0.8f;
 
-    // physics-typed fields: offRoad (PhysicsMaterial: the material of the off-road colliders)
+    /// <summary>Surface material the off-road colliders carry; none matches nothing.</summary>
+    public PhysicsMaterial? offRoad = null;
 
     /// <summary>Grip off road, dimensionless.</summary>
     public float offRoadGrip = 0.6f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
@@ -9,11 +10,7 @@ public sealed class BlobShadowController : Component
     public Node? mTranform = null;
 
     /// <summary>Creation: takes its own node.</summary>
-    protected override void Awake()
-    {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
-    }
+    protected override void Awake() => mTranform = Node;
 
     /// <summary>
     /// Each frame, when the node has a parent: position = parent position + (0, 8.246965, 0); rotation looks along
@@ -21,7 +18,13 @@ public sealed class BlobShadowController : Component
     /// </summary>
     protected override void Update()
     {
-        // filled in by the aerodynamics and surfaces work
-        throw new NotImplementedException();
+        Node? parent = mTranform?.Parent;
+        if (mTranform == null || parent == null) return;
+        Vector3 position = parent.Position + new Vector3(0f, HEIGHT, 0f);
+        Quaternion rotation = MathEx.LookRotation(-Vector3.UnitY, parent.Forward);
+        mTranform.SetPositionAndRotation(position, rotation);
     }
+
+    /// <summary>Height of the projector above its parent, m.</summary>
+    internal const float HEIGHT = 8.246965f;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
 
@@ -41,8 +42,17 @@ public sealed partial class Wheel
     /// <summary>Compression divided by the travel, 0 … 1.</summary>
     internal float normalCompression = 0f;
 
-    // physics-typed fields: hitDown, hitDownR, hitDownS, hitLat (RaycastHit: the contact in use, the ray contact,
-    // the sphere contact and the side contact, each with point, normal, distance and the collider hit)
+    /// <summary>The bottom contact in use this step (the ray's, or the sphere's with the three-dimensional tire).</summary>
+    internal RaycastHit hitDown;
+
+    /// <summary>The bottom ray contact.</summary>
+    internal RaycastHit hitDownR;
+
+    /// <summary>The bottom sphere contact (three-dimensional tire).</summary>
+    internal RaycastHit hitDownS;
+
+    /// <summary>The side sphere contact along the axle (three-dimensional tire).</summary>
+    internal RaycastHit hitLat;
 
     /// <summary>Start of the bottom sphere cast, world position.</summary>
     internal Vector3 capsuleCenterDown = Vector3.Zero;
@@ -149,7 +159,8 @@ public sealed partial class Wheel
     /// <summary>Summed tire force of the step, world, N.</summary>
     internal Vector3 roadForce = Vector3.Zero;
 
-    // physics-typed fields: body (Rigidbody: the vehicle's rigid body)
+    /// <summary>The vehicle's rigid body, the first found walking up from the pivot's parent.</summary>
+    internal Rigidbody? body = null;
 
     /// <summary>The vehicle body component, found walking up from the pivot's parent.</summary>
     internal CarDynamics? cardynamics = null;

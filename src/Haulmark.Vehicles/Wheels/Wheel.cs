@@ -112,7 +112,8 @@ public sealed partial class Wheel : Component
 
     // ----- outputs and state read by other components -----
 
-    // physics-typed fields: physicMaterial (PhysicsMaterial: the surface material under the wheel)
+    /// <summary>Surface material of the collider under the wheel (compared by identity with the surface table).</summary>
+    public PhysicsMaterial? physicMaterial = null;
 
     /// <summary>Bottom contact this step.</summary>
     public bool onGroundDown = false;

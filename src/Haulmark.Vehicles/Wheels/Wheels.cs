@@ -39,7 +39,41 @@ public sealed class Wheels : Component
     /// </summary>
     public void Rebuild()
     {
-        // filled in by the wheel contact work
-        throw new NotImplementedException();
+        if (frontLeftWheel != null) frontLeftWheel.wheelPos = WheelPos.FRONT_LEFT;
+        if (frontRightWheel != null) frontRightWheel.wheelPos = WheelPos.FRONT_RIGHT;
+        if (rearLeftWheel != null) rearLeftWheel.wheelPos = WheelPos.REAR_LEFT;
+        if (rearRightWheel != null) rearRightWheel.wheelPos = WheelPos.REAR_RIGHT;
+
+        // An incomplete set keeps no derived data; the body and the drivetrain report the missing wheel.
+        if (frontLeftWheel == null || frontRightWheel == null || rearLeftWheel == null || rearRightWheel == null)
+        {
+            frontWheels = [];
+            rearWheels = [];
+            allWheels = [];
+            return;
+        }
+
+        otherWheels ??= [];
+        // The arrays are reused when their sizes fit, so the per-frame rebuild in development allocates nothing.
+        if (frontWheels.Length != 2) frontWheels = new Wheel[2];
+        if (rearWheels.Length != 2) rearWheels = new Wheel[2];
+        int count = 4 + otherWheels.Length;
+        if (allWheels.Length != count) allWheels = new Wheel[count];
+
+        frontWheels[0] = frontLeftWheel;
+        frontWheels[1] = frontRightWheel;
+        rearWheels[0] = rearLeftWheel;
+        rearWheels[1] = rearRightWheel;
+        allWheels[0] = frontLeftWheel;
+        allWheels[1] = frontRightWheel;
+        allWheels[2] = rearLeftWheel;
+        allWheels[3] = rearRightWheel;
+        Array.Copy(otherWheels, 0, allWheels, 4, otherWheels.Length);
+    }
+
+    /// <summary>Inside the development environment the derived data follows the named wheels every frame.</summary>
+    protected override void Update()
+    {
+        if (App.IsDevelopment) Rebuild();
     }
 }
