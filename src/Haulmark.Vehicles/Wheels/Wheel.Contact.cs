@@ -341,17 +341,23 @@ public sealed partial class Wheel
         float driveStep = driveTorque * dt * h / inertia;
         Quaternion pivotRotation = Node.Rotation;
 
+        float lastTheta = float.NaN;
         for (int i = 0; i < slipRes; i++)
         {
+            // The wheel's axes change only while the steering angle moves; otherwise they are those of the last sub-step.
             float theta = oldAngle + (float)i / slipRes * (newAngle - oldAngle);
-            localRotation = MathEx.AngleAxis(theta, Vector3.UnitY);
-            right = Vector3.Transform(Vector3.UnitX, pivotRotation * localRotation);
+            if (theta != lastTheta)
+            {
+                lastTheta = theta;
+                localRotation = MathEx.AngleAxis(theta, Vector3.UnitY);
+                right = Vector3.Transform(Vector3.UnitX, pivotRotation * localRotation);
 
-            camber_sin = Vector3.Dot(right, groundNormal);
-            rightNormal = right - groundNormal * camber_sin;
-            wheelRoadVeloLat = Vector3.Dot(rightNormal, wheelVelo);
-            forwardNormal = Vector3.Cross(rightNormal, groundNormal);
-            wheelRoadVelo = Vector3.Dot(forwardNormal, wheelVelo);
+                camber_sin = Vector3.Dot(right, groundNormal);
+                rightNormal = right - groundNormal * camber_sin;
+                wheelRoadVeloLat = Vector3.Dot(rightNormal, wheelVelo);
+                forwardNormal = Vector3.Cross(rightNormal, groundNormal);
+                wheelRoadVelo = Vector3.Dot(forwardNormal, wheelVelo);
+            }
 
             CalcForces(normalForce, dt);
 
