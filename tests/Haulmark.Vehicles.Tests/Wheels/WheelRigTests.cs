@@ -90,6 +90,27 @@ public class WheelRigTests
         Assert.All(rig.All, w => Assert.True(w.onGroundDown));
     }
 
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(-0.4f)]
+    public void Steered_front_wheels_turn_it_toward_the_steering_side(float steering)
+    {
+        using var host = WheelRig.Host();
+        WheelRig.Ground();
+        var rig = new WheelRig(new Vector3(0, 0.45f, 0), Quaternion.Identity);
+        foreach (Wheel rear in rig.Set.rearWheels) rear.driveTorque = 300f;
+        WheelRig.Run(host, 150);
+        foreach (Wheel front in rig.Set.frontWheels) front.steering = steering;
+
+        WheelRig.Run(host, 50);
+
+        // Positive steering turns right: about +y, the yaw rate is positive and the heading swings toward +x.
+        Assert.Equal(MathF.Sign(steering), MathF.Sign(rig.Body.AngularVelocity.Y));
+        Assert.Equal(MathF.Sign(steering), MathF.Sign(rig.Root.Forward.X));
+        Assert.True(MathF.Abs(rig.Root.Forward.X) > 0.1f);
+        Assert.True((rig.All[0].Fy + rig.All[1].Fy) * steering > 500f); // the front tires pull toward the turn
+    }
+
     [Fact]
     public void Steps_of_a_driving_rig_allocate_nothing()
     {

@@ -142,6 +142,25 @@ public class WheelStepTests
         Assert.True(rig.Body.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void The_spring_pushes_down_on_a_body_the_wheel_stands_on()
+    {
+        using var host = WheelRig.Host();
+        var platform = new Node("Platform") { Position = new Vector3(0f, -0.5f, 0f) };
+        platform.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var deck = platform.AddComponent<Rigidbody>();
+        deck.Mass = 5000f;
+        deck.UseGravity = false;
+        var rig = new WheelRig(new Vector3(0, 0.54f, 0), Quaternion.Identity, kinematic: true);
+
+        WheelRig.Run(host, 1);
+
+        float pushed = 0f;
+        foreach (Wheel w in rig.All) pushed += w.suspensionForce.Y;
+        Assert.True(pushed > 1000f);
+        Assert.Equal(-pushed / 5000f * WheelRig.Step, deck.Velocity.Y, 4);
+    }
+
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(2, 0.5f)] // two extra wheels share each contact impulse
