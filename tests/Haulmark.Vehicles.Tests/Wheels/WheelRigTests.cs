@@ -112,6 +112,25 @@ public class WheelRigTests
     }
 
     [Fact]
+    public void The_same_drive_twice_ends_bit_identical()
+    {
+        static (Vector3 Position, float Spin) Drive()
+        {
+            using var host = WheelRig.Host();
+            WheelRig.Ground();
+            var rig = new WheelRig(new Vector3(0, 0.45f, 0), Quaternion.Identity);
+            foreach (Wheel rear in rig.Set.rearWheels) rear.driveTorque = 500f;
+            rig.All[0].steering = rig.All[1].steering = 0.25f;
+            WheelRig.Run(host, 200);
+            foreach (Wheel w in rig.All) w.brake = 0.6f;
+            WheelRig.Run(host, 100);
+            return (rig.Root.Position, rig.All[3].angularVelocity);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
     public void Steps_of_a_driving_rig_allocate_nothing()
     {
         using var host = WheelRig.Host();
