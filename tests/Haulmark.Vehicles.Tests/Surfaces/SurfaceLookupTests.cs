@@ -65,4 +65,19 @@ public class SurfaceLookupTests
         Assert.Equal(1f, rig.All[0].gripMaterial);
         Assert.Equal(0.018f, rig.All[0].rollingFrictionCoefficient);
     }
+
+    [Fact]
+    public void A_collider_without_a_material_is_not_taken_for_an_unassigned_table_slot()
+    {
+        using var host = WheelRig.Host();
+        WheelRig.Ground(material: null);
+        var rig = new WheelRig(new Vector3(0, 0.5f, 0), Quaternion.Identity, kinematic: true,
+            onRoot: root => root.AddComponent<PhysicMaterials>().grass = new PhysicsMaterial("Grass"),
+            configure: w => w.gripMaterial = OwnGrip);
+
+        WheelRig.Run(host, 2);
+
+        Assert.Equal(OwnGrip, rig.All[0].gripMaterial); // not the unassigned track slot's grip of 1
+        Assert.Equal(0.018f, rig.All[0].rollingFrictionCoefficient);
+    }
 }

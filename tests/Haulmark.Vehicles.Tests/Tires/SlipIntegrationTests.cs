@@ -57,6 +57,8 @@ public class SlipIntegrationTests
     [InlineData(-5f, 1f, -1.5f)]
     [InlineData(0.9f, 0.5f, 1.5f)] // σ / grip = 1.8
     [InlineData(0.3f, 0.5f, 0.6f)]
+    [InlineData(0.3f, 0f, 1.5f)] // a zero grip: σ / 0 is infinite and clamps
+    [InlineData(0f, 0f, 0f)] // 0 / 0 reads as no slip, never NaN
     public void Slip_ratio_stays_within_one_and_a_half(float sigma, float grip, float expected)
     {
         Wheel wheel = NewWheel(TargetPlatform.Mobile, 5);
