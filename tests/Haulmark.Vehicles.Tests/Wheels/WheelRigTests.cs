@@ -140,11 +140,26 @@ public class WheelRigTests
         rig.All[0].steering = rig.All[1].steering = 0.3f;
         WheelRig.Run(host, 100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) host.Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyStateAllocation(() => WheelRig.Run(host, 1000));
 
         Assert.Equal(0, allocated);
         Assert.True(rig.Body.Velocity.Length() > 3f);
+    }
+
+    /// <summary>
+    /// Least managed allocation over a few rounds of <paramref name="round"/>: per-step allocation shows in every
+    /// round, one-off runtime work on the test thread (tiered compilation, type loading) in one only.
+    /// </summary>
+    internal static long SteadyStateAllocation(Action round, int rounds = 4)
+    {
+        long least = long.MaxValue;
+        for (int r = 0; r < rounds && least != 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
     }
 }

@@ -17,9 +17,11 @@ public class WheelSetTests
         Assert.Equal([fl, fr, rl, rr, x1, x2], set.allWheels);
 
         Wheel[] all = set.allWheels;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) set.Rebuild();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // the per-frame rebuild in development
+        long allocated = WheelRigTests.SteadyStateAllocation(() =>
+        {
+            for (int i = 0; i < 100; i++) set.Rebuild();
+        });
+        Assert.Equal(0, allocated); // the per-frame rebuild in development
         Assert.Same(all, set.allWheels);
     }
 
