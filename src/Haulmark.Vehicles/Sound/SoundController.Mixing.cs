@@ -127,7 +127,8 @@ public sealed partial class SoundController
         bool surfaces = physicMaterials != null && rollingNoiseSource.Length >= count;
         for (k = 0; k < count; k++)
         {
-            Wheel w = wheels[k];
+            Wheel? w = wheels[k];
+            if (w == null) continue;
             AudioSource skidK = skidSource[k];
             KeepPlaying(skidK);
             skidK.pitch = skidPitchFactor;

@@ -144,5 +144,7 @@ public sealed partial class SoundController
 
     // The wheel's position in the vehicle node's frame. The wheel nodes usually sit under a "Wheels" child, so
     // their own local position is relative to that node, not to the vehicle the sources hang from.
-    private Vector3 WheelPosition(Wheel wheel) => Node.InverseTransformPoint(wheel.Node.Position);
+    // A missing entry gets its source at the origin (and no tire sound).
+    private Vector3 WheelPosition(Wheel? wheel) =>
+        wheel == null ? Vector3.Zero : Node.InverseTransformPoint(wheel.Node.Position);
 }

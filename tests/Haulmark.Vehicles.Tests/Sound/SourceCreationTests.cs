@@ -140,6 +140,23 @@ public class SourceCreationTests
     }
 
     [Fact]
+    public void A_gap_in_the_wheel_list_gets_a_silent_source_and_no_failure()
+    {
+        using var rig = new SoundRig();
+        rig.Car.allWheels = [rig.Wheels[0], null!, rig.Wheels[2], rig.Wheels[3]];
+        using var log = MemoryLogSink.Attach();
+        rig.Frame();
+        foreach (Wheel w in rig.Wheels) w.slipVelo = 40f;
+        rig.Frame();
+
+        Assert.Equal(0, log.CountOf(LogLevel.Error));
+        Assert.Equal(4, rig.Sound.skidSource.Length);
+        Assert.Equal(Vector3.Zero, rig.Sound.skidSource[1].Node.LocalPosition);
+        Assert.Equal(0f, rig.Sound.skidSource[1].volume);
+        Assert.Equal(0.35f, rig.Sound.skidSource[2].volume, 1e-5f);
+    }
+
+    [Fact]
     public void A_vehicle_with_none_of_the_other_components_still_gets_its_fixed_sources_and_runs()
     {
         using var host = new HeadlessHost();
