@@ -178,7 +178,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A contact that slid past Jitter2's break distance within a substep was still used by the
+            // solver this step (its bit 4–7 stays set); counting it keeps a fast slide along a wall one
+            // continuous contact instead of an exit and a new enter every few steps.
+            if ((cd.UsageMask & UsedOrValidAll) == 0) continue;
             if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1 == c2) continue;
             var key = PairKey(c1, c2);
@@ -233,11 +236,14 @@ public sealed partial class PhysicsWorld
         var mask = cd.UsageMask;
         // The solver normal points from the first shape to the second; each side gets it pointing at itself.
         var aIsFirst = pair.ViewA.ThisCollider == c1;
-        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
-        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & (ContactData.MaskContact0 | (ContactData.MaskContact0 << 4))) != 0) AddContact(ref cd.Contact0, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & (ContactData.MaskContact1 | (ContactData.MaskContact1 << 4))) != 0) AddContact(ref cd.Contact1, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & (ContactData.MaskContact2 | (ContactData.MaskContact2 << 4))) != 0) AddContact(ref cd.Contact2, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
+        if ((mask & (ContactData.MaskContact3 | (ContactData.MaskContact3 << 4))) != 0) AddContact(ref cd.Contact3, x1, x2, c1.Owner, c2.Owner, aIsFirst, pair);
     }
+
+    /// <summary>Slots valid now (bits 0–3) or used by the last solve (bits 4–7).</summary>
+    private const uint UsedOrValidAll = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
 
     private static void AddContact(ref ContactData.Contact ct, in Vector3 x1, in Vector3 x2, Rigidbody? rb1, Rigidbody? rb2, bool aIsFirst, ContactPair pair)
     {

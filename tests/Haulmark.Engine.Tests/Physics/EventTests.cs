@@ -144,6 +144,29 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void AFastSlideAlongTheGroundStaysOneContact()
+    {
+        using var host = Host();
+        var ground = BoxGround(200f);
+        ground.Node.AddComponent<PhysicsRecorder>();
+        var box = Box("Sled", new Vector3(-60, 0.5f, 0), Vector3.One, 50f);
+        var boxLog = box.Node.AddComponent<PhysicsRecorder>();
+        host.Advance(0.5);
+        Assert.Equal(new[] { "collision enter Ground" }, boxLog.Log);
+
+        // Keep it sliding at 8 m/s, far past the distance a contact point may move within one substep.
+        box.Drag = 0f;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            box.Velocity = new Vector3(8f, box.Velocity.Y, 0f);
+            host.Frame();
+        }
+
+        Assert.Equal(new[] { "collision enter Ground" }, boxLog.Log);
+        Assert.Equal(0, boxLog.CollisionExits);
+    }
+
+    [Fact]
     public void DeactivatingABodyEndsItsContactsAndTheGroundHearsOneExit()
     {
         using var host = Host();
