@@ -51,7 +51,8 @@ public sealed partial class CarDynamics : Component
     /// <summary>The touch input controller on the same node, found at creation (added on demand).</summary>
     public MobileCarController? mobileCarController = null;
 
-    // fields typed by components not built yet: brakeLights (BrakeLights, the brake-light component on the same node)
+    // fields typed by components not built yet: brakeLights (BrakeLights, the brake-light component on the same node;
+    // the controller switch points its controller at the active input source once it exists)
 
     /// <summary>The wheel set on the same node, found at creation.</summary>
     public Wheels? wheels = null;
@@ -187,5 +188,6 @@ public sealed partial class CarDynamics : Component
     /// <summary>Half the summed vertical load of the front wheels, N.</summary>
     public float normalForceF = 0f;
 
-    // physics-typed fields: body (Rigidbody: the vehicle's rigid body on this node)
+    /// <summary>The vehicle's rigid body on this node, found at creation.</summary>
+    public Rigidbody? body = null;
 }

@@ -64,7 +64,8 @@ public abstract partial class CarController : Component
     /// <summary>Raw clutch-pedal input of this frame, 0 (released) … 1 (pressed).</summary>
     public float clutchInput = 0f;
 
-    // physics-typed fields: body (Rigidbody: the vehicle's rigid body on the same node)
+    /// <summary>The vehicle's rigid body on the same node.</summary>
+    public Rigidbody? body = null;
 
     /// <summary>The drivetrain on the same node.</summary>
     public Drivetrain? drivetrain = null;

@@ -1,3 +1,5 @@
+using Haulmark.Engine;
+
 namespace Haulmark.Vehicles;
 
 /// <summary>Input source of the touch screen: device tilt for steering, on-screen pedals and gear buttons.</summary>
@@ -6,7 +8,8 @@ public sealed class MobileCarController : CarController
     /// <summary>An on-screen button's image and its alpha values.</summary>
     public sealed class TouchButton
     {
-        // fields typed by components not built yet: texture (the on-screen image of the screen UI)
+        /// <summary>The button's on-screen image; none when the screen shows none.</summary>
+        public UiImage? texture = null;
 
         /// <summary>Image alpha while pressed, 0 … 1.</summary>
         public float alphaButtonDown = 0.2f;
@@ -38,7 +41,37 @@ public sealed class MobileCarController : CarController
     public override void GetInput(out float throttleInput, out float brakeInput, float currentSteerInput, out float steerInput,
         out float handbrakeInput, out float clutchInput, out int targetGear)
     {
-        // filled in by the driver input work
-        throw new NotImplementedException();
+        clutchInput = 0f;
+        steerInput = MathEx.Clamp(Input.Acceleration.X, -1f, 1f);
+        throttleInput = gasValue;
+        brakeInput = brakeValue;
+        handbrakeInput = 0f;
+        targetGear = TakeGearRequest(drivetrain != null ? drivetrain.gear : 0);
+        UiImage? image = handbrakeButton?.texture;
+        if (image != null)
+        {
+            Color c = image.Color;
+            c.A = handbrakeButton!.alphaButtonReleased;
+            image.Color = c;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="gear"/> + 1 when only the gear-up button was tapped, − 1 when only gear-down was; the request
+    /// that was used is cleared. With both set nothing happens and both stay set.
+    /// </summary>
+    public int TakeGearRequest(int gear)
+    {
+        if (gearUpValue && !gearDownValue)
+        {
+            gearUpValue = false;
+            return gear + 1;
+        }
+        if (gearDownValue && !gearUpValue)
+        {
+            gearDownValue = false;
+            return gear - 1;
+        }
+        return gear;
     }
 }
