@@ -182,11 +182,12 @@ public abstract partial class CarController
 
         // ABS.
         ABSTriggered = false;
-        if (ABS && brake > 0f && veloKmh > ABSMinVelocity && onGround) AntiLock();
+        bool antiLockRan = ABS && brake > 0f && veloKmh > ABSMinVelocity && onGround;
+        if (antiLockRan) AntiLock();
 
         HandbrakeHoldOff(h);
         Handbrake();
-        WriteWheels(espWheel, espBrake);
+        WriteWheels(antiLockRan, espWheel, espBrake);
 
         if (d != null)
         {
@@ -275,12 +276,13 @@ public abstract partial class CarController
 
     /// <summary>
     /// Brake, handbrake and steering into every wheel. While ABS is in charge (on, above its speed, pedal pressed)
-    /// the wheels keep the brake ABS gave them. The wheel ESP chose keeps its extra braking on top of what it got,
-    /// unless ABS released that wheel in this step.
+    /// the wheels keep the brake ABS gave them in this step; when ABS did not run (the driven wheels in the air)
+    /// they get the pedal brake rather than whatever an earlier step left. The wheel ESP chose keeps its extra
+    /// braking on top of what it got, unless ABS released that wheel in this step.
     /// </summary>
-    private void WriteWheels(Wheel? espWheel, float espBrake)
+    private void WriteWheels(bool antiLockRan, Wheel? espWheel, float espBrake)
     {
-        bool absInCharge = ABS && veloKmh > ABSMinVelocity && brakeInput > 0f;
+        bool absInCharge = antiLockRan && ABS && veloKmh > ABSMinVelocity && brakeInput > 0f;
         Wheel[] set = allWheels;
         for (int i = 0; i < set.Length; i++)
         {

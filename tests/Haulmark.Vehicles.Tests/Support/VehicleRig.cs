@@ -75,6 +75,13 @@ internal sealed class VehicleRig : IDisposable
 
     public CarController? Controller => Vehicle.GetComponent<CarController>();
 
+    /// <summary>Runs one frame so the input source has started (wheels taken, steering limit 1) and returns it.</summary>
+    public CarController Started()
+    {
+        Run();
+        return Controller!;
+    }
+
     public VirtualInputDevice Keys => Host.World.GetInput().Virtual;
 
     public Wheel[] All => [FL, FR, RL, RR];
