@@ -44,18 +44,32 @@ public sealed class AxisCarController : CarController
         return gear;
     }
 
+    /// <summary>Number of debug label rows.</summary>
+    public const int DEBUG_ROWS = 5;
+
     /// <summary>While <see cref="CarController.debug"/>: the throttle, speed, steering and steering-input labels.</summary>
     protected override void OnOverlay()
     {
         if (!debug) return;
-        bool mismatch = Input.GetKey(Key.Down) != accelKey;
-        Draw(DEBUG_LABEL_Y - DEBUG_LABEL_SPACING, ReadoutText.Write(_label, "down arrow disagrees with accelKey: ", mismatch));
-        Draw(DEBUG_LABEL_Y, ReadoutText.Write(_label, "throttle: ", throttle));
-        Draw(DEBUG_LABEL_Y + DEBUG_LABEL_SPACING, ReadoutText.Write(_label, "m/s: ", fVelo));
-        Draw(DEBUG_LABEL_Y + 2f * DEBUG_LABEL_SPACING, ReadoutText.Write(_label, "steering:   ", steering));
-        Draw(DEBUG_LABEL_Y + 3f * DEBUG_LABEL_SPACING, ReadoutText.Write(_label, "steerInput: ", steerInput));
+        for (int row = 0; row < DEBUG_ROWS; row++)
+        {
+            int length = DebugLine(row, _label);
+            var box = new Rect(DEBUG_LABEL_X, DEBUG_LABEL_Y + (row - 1) * DEBUG_LABEL_SPACING, DebugLabelWidth, DEBUG_LABEL_SPACING);
+            Overlay.Label(box, _label.AsSpan(0, length));
+        }
     }
 
-    private void Draw(float y, int length) =>
-        Overlay.Label(new Rect(DEBUG_LABEL_X, y, DebugLabelWidth, DEBUG_LABEL_SPACING), _label.AsSpan(0, length));
+    /// <summary>
+    /// Text of debug row <paramref name="row"/> into <paramref name="text"/>, returning its length: row 0 (y = 160)
+    /// tells whether the down-arrow key disagrees with <see cref="CarController.accelKey"/>, rows 1 to 4 (from
+    /// y = 180, 20 px apart) show the throttle, the speed in m/s, the steering and the steering input.
+    /// </summary>
+    internal int DebugLine(int row, Span<char> text) => row switch
+    {
+        0 => ReadoutText.Write(text, "down arrow disagrees with accelKey: ", Input.GetKey(Key.Down) != accelKey),
+        1 => ReadoutText.Write(text, "throttle: ", throttle),
+        2 => ReadoutText.Write(text, "m/s: ", fVelo),
+        3 => ReadoutText.Write(text, "steering:   ", steering),
+        _ => ReadoutText.Write(text, "steerInput: ", steerInput),
+    };
 }
