@@ -216,7 +216,11 @@ public class BodyStepTests
         rig.Run(50);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(1000);
+        for (int i = 0; i < 1000; i++)
+        {
+            rig.FL.lateralSlip = 0.3f + 0.15f * (i % 10); // the centre of gravity moves every step
+            rig.Run();
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

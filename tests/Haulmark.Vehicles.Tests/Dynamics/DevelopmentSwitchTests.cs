@@ -11,12 +11,15 @@ public sealed class DevelopmentFlag
 [Collection(nameof(DevelopmentFlag))]
 public sealed class DevelopmentSwitchTests : IDisposable
 {
-    public void Dispose() => App.Configure(dev: false);
+    private readonly bool wasDevelopment = App.IsDevelopment;
+    private readonly string dataDirectory = App.DataDirectory;
+
+    public void Dispose() => App.Configure(wasDevelopment, dataDirectory);
 
     [Fact]
     public void Root_forwards_its_debug_switch_to_everything_below_it_in_development()
     {
-        App.Configure(dev: true);
+        App.Configure(true, dataDirectory);
         using var rig = new VehicleRig(controller: "Mobile", drivetrain: true, configure: r => r.Vehicle.AddComponent<Root>().debug = true);
 
         Assert.True(rig.Car.debug);
@@ -37,7 +40,7 @@ public sealed class DevelopmentSwitchTests : IDisposable
     [Fact]
     public void Root_does_nothing_in_a_release_run()
     {
-        App.Configure(dev: false);
+        App.Configure(false, dataDirectory);
         using var rig = new VehicleRig(controller: "Mobile", drivetrain: false, configure: r => r.Vehicle.AddComponent<Root>().debug = true);
         rig.Run();
 
@@ -50,7 +53,7 @@ public sealed class DevelopmentSwitchTests : IDisposable
     [InlineData(false, 1f)]
     public void A_failed_wheel_check_pauses_the_game_only_in_development(bool dev, float timeScale)
     {
-        App.Configure(dev);
+        App.Configure(dev, dataDirectory);
         using var rig = new VehicleRig(controller: null, drivetrain: false, configure: r => r.Wheels.rearLeftWheel = null);
 
         Assert.False(rig.Car.ok);
