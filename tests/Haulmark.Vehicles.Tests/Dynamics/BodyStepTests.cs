@@ -215,13 +215,15 @@ public class BodyStepTests
         rig.Rb.Velocity = new Vector3(0f, 0f, 20f);
         rig.Run(50);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int step = 0;
+        long allocated = StepAllocations.SteadyState(() =>
         {
-            rig.FL.lateralSlip = 0.3f + 0.15f * (i % 10); // the centre of gravity moves every step
-            rig.Run();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++, step++)
+            {
+                rig.FL.lateralSlip = 0.3f + 0.15f * (step % 10); // the centre of gravity moves every step
+                rig.Run();
+            }
+        });
 
         Assert.Equal(0, allocated);
     }

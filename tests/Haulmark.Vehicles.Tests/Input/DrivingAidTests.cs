@@ -324,14 +324,17 @@ public class DrivingAidTests
         c.brakeInput = 0.5f;
         for (int i = 0; i < 20; i++) c.Step(H, onGround: true);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int step = 0;
+        long allocated = StepAllocations.SteadyState(() =>
         {
-            c.handbrakeInput = (i / 100) % 2;
-            c.Step(H, onGround: true);
-        }
+            for (int i = 0; i < 1000; i++, step++)
+            {
+                c.handbrakeInput = (step / 100) % 2;
+                c.Step(H, onGround: true);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(c.ESPTriggered || c.TCSTriggered || c.ABSTriggered);
     }
 }

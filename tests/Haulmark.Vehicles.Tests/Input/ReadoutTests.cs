@@ -28,21 +28,18 @@ public class ReadoutTests
     {
         using var rig = new VehicleRig("Axis", drivetrain: false);
         var axis = (AxisCarController)rig.Controller!;
-        Span<char> text = stackalloc char[96];
-        for (int i = 0; i < 1000; i++)
+        char[] text = new char[96];
+        int n = 0;
+        long allocated = StepAllocations.SteadyState(() =>
         {
-            axis.fVelo = i * 0.37f;
-            for (int r = 0; r < AxisCarController.DEBUG_ROWS; r++) axis.DebugLine(r, text);
-        }
+            for (int i = 0; i < 1000; i++, n++)
+            {
+                axis.fVelo = n * 0.37f;
+                for (int r = 0; r < AxisCarController.DEBUG_ROWS; r++) axis.DebugLine(r, text);
+            }
+        });
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            axis.fVelo = i * 0.37f;
-            for (int r = 0; r < AxisCarController.DEBUG_ROWS; r++) axis.DebugLine(r, text);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static string Row(AxisCarController axis, int row)
