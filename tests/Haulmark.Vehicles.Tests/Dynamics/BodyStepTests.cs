@@ -216,7 +216,7 @@ public class BodyStepTests
         rig.Run(50);
 
         int step = 0;
-        long allocated = StepAllocations.SteadyState(() =>
+        long allocated = Allocations.SteadyState(() =>
         {
             for (int i = 0; i < 1000; i++, step++)
             {

@@ -144,6 +144,36 @@ public class DebugKeyTests
         Assert.True(rig.Vehicle.Position.Y < 0.5f);
     }
 
+    [Fact]
+    public void T_switches_the_gearbox_between_automatic_and_manual()
+    {
+        using var rig = new VehicleRig("Axis");
+        Drivetrain d = rig.Drivetrain!;
+        d.automatic = true;
+
+        rig.Tap(Key.T);
+        Assert.False(d.automatic);
+
+        rig.Tap(Key.T);
+        Assert.True(d.automatic);
+    }
+
+    [Fact]
+    public void O_moves_the_drive_to_the_next_wheels()
+    {
+        using var rig = new VehicleRig("Axis");
+        Drivetrain d = rig.Drivetrain!;
+        d.transmission = Transmissions.RWD;
+
+        rig.Tap(Key.O);
+        Assert.Equal(Transmissions.FWD, d.transmission);
+        Assert.Equal(new[] { rig.FL, rig.FR }, d.poweredWheels);
+
+        rig.Tap(Key.O);
+        Assert.Equal(Transmissions.AWD, d.transmission);
+        Assert.Equal(4, d.poweredWheels.Length);
+    }
+
     [Theory]
     [InlineData(Transmissions.RWD, Transmissions.FWD)]
     [InlineData(Transmissions.FWD, Transmissions.AWD)]

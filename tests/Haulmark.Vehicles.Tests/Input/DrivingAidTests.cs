@@ -325,7 +325,7 @@ public class DrivingAidTests
         for (int i = 0; i < 20; i++) c.Step(H, onGround: true);
 
         int step = 0;
-        long allocated = StepAllocations.SteadyState(() =>
+        long allocated = Allocations.SteadyState(() =>
         {
             for (int i = 0; i < 1000; i++, step++)
             {

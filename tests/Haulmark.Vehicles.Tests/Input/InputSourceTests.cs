@@ -158,6 +158,21 @@ public class InputSourceTests
     }
 
     [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(500f, 0f)]
+    [InlineData(1000f, 1f)]
+    public void Mouse_steering_follows_the_window_width(float x, float steer)
+    {
+        using var rig = new VehicleRig("Mouse", drivetrain: false);
+        rig.Host.World.Renderer = new RenderPipeline(new TextRecordingBackend(1000, 600));
+        rig.Keys.PointerPosition = new Vector2(x, 300f);
+
+        rig.Run();
+
+        Assert.Equal(steer, rig.Controller!.steerInput, 5);
+    }
+
+    [Theory]
     [InlineData(MouseButton.Left, 1f, 0f, 0f)]
     [InlineData(MouseButton.Right, 0f, 1f, 0f)]
     [InlineData(MouseButton.Middle, 0f, 0f, 1f)]
@@ -218,6 +233,89 @@ public class InputSourceTests
         c.PedalDirection(d);
         Assert.False(c.reverse);
         Assert.Equal((0f, 1f), (c.throttleInput, c.brakeInput));
+    }
+
+    [Fact]
+    public void Automatic_box_at_standstill_the_brake_pedal_asks_for_first_reverse_and_the_gas_pedal_for_first()
+    {
+        using var rig = new VehicleRig("Mobile");
+        var mobile = (MobileCarController)rig.Controller!;
+        Drivetrain d = Gearbox(rig, gear: 1);
+
+        mobile.brakeValue = 1f;
+        rig.Run();
+
+        Assert.True(mobile.reverse);
+        Assert.True(d.ChangingGear);
+        Assert.Equal(d.firstReverse, d.nextGear);
+        Assert.Equal((1f, 0f), (mobile.throttleInput, mobile.brakeInput));
+        Assert.True(mobile.accelKey);
+        Assert.False(mobile.brakeKey);
+
+        // The gas pedal at standstill: back to forwards, first from neutral at once.
+        d.ChangingGear = false;
+        d.gear = d.neutral;
+        mobile.brakeValue = 0f;
+        mobile.gasValue = 1f;
+        rig.Run();
+
+        Assert.False(mobile.reverse);
+        Assert.Equal(d.first, d.gear);
+        Assert.Equal((1f, 0f), (mobile.throttleInput, mobile.brakeInput));
+    }
+
+    [Fact]
+    public void A_manual_box_leaves_the_direction_to_the_gears()
+    {
+        using var rig = new VehicleRig("Mobile");
+        var mobile = (MobileCarController)rig.Controller!;
+        Drivetrain d = Gearbox(rig, gear: 2);
+        d.automatic = false;
+
+        mobile.brakeValue = 1f;
+        rig.Run();
+
+        Assert.False(mobile.reverse);
+        Assert.Equal(2, d.gear);
+        Assert.False(d.ChangingGear);
+        Assert.Equal((0f, 1f), (mobile.throttleInput, mobile.brakeInput));
+    }
+
+    [Fact]
+    public void A_gear_tap_or_button_press_asks_the_drivetrain_once()
+    {
+        using var rig = new VehicleRig("Axis");
+        Drivetrain d = Gearbox(rig, gear: 1);
+        d.automatic = false;
+
+        rig.Keys.SetKey(Key.X, true);
+        rig.Run(5); // held: one request
+
+        Assert.Equal(d.first, d.gear);
+        Assert.False(d.ChangingGear);
+    }
+
+    [Fact]
+    public void A_mobile_tap_while_the_gearbox_is_changing_is_dropped()
+    {
+        using var rig = new VehicleRig("Mobile");
+        var mobile = (MobileCarController)rig.Controller!;
+        Drivetrain d = Gearbox(rig, gear: 1);
+        d.automatic = false;
+
+        mobile.gearUpValue = true;
+        rig.Run(3);
+        Assert.Equal(d.first, d.gear);
+
+        mobile.gearUpValue = true;
+        rig.Run();
+        Assert.True(d.ChangingGear);
+        Assert.Equal(3, d.nextGear);
+
+        mobile.gearUpValue = true;
+        rig.Run();
+        Assert.False(mobile.gearUpValue);
+        Assert.Equal(3, d.nextGear);
     }
 
     private static Drivetrain Gearbox(VehicleRig rig, int gear)

@@ -24,13 +24,36 @@ public class ReadoutTests
     }
 
     [Fact]
+    public void The_rows_are_drawn_only_while_debug_is_set()
+    {
+        using var rig = new VehicleRig("Axis", drivetrain: false);
+        var backend = new TextRecordingBackend();
+        rig.Host.World.Renderer = new RenderPipeline(backend);
+        rig.Run();
+        Assert.Empty(backend.Texts);
+
+        rig.Vehicle.SendMessage("SetDebug", true);
+        rig.Run();
+
+        Assert.Equal(AxisCarController.DEBUG_ROWS, backend.Texts.Count);
+        Assert.Equal("down arrow disagrees with accelKey: False", backend.Texts[0]);
+        Assert.StartsWith("throttle: ", backend.Texts[1]);
+        Assert.StartsWith("steerInput: ", backend.Texts[4]);
+
+        backend.Texts.Clear();
+        rig.Vehicle.SendMessage("SetDebug", false);
+        rig.Run();
+        Assert.Empty(backend.Texts);
+    }
+
+    [Fact]
     public void Formatting_a_row_makes_no_string()
     {
         using var rig = new VehicleRig("Axis", drivetrain: false);
         var axis = (AxisCarController)rig.Controller!;
         char[] text = new char[96];
         int n = 0;
-        long allocated = StepAllocations.SteadyState(() =>
+        long allocated = Allocations.SteadyState(() =>
         {
             for (int i = 0; i < 1000; i++, n++)
             {
