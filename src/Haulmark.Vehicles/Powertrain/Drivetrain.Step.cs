@@ -54,7 +54,7 @@ public sealed partial class Drivetrain
         {
             Log.Error(missing);
             ok = false;
-            RequestDevelopmentPause();
+            DevelopmentPause.Request(World);
             return;
         }
 
@@ -164,12 +164,6 @@ public sealed partial class Drivetrain
     {
         clutch.maxPressure = clutchMaxTorque / (clutch.slidingFriction * clutch.area * clutch.radius);
         clutch.maxTorque = clutchMaxTorque;
-    }
-
-    /// <summary>Pauses the running game in the development environment, so that a set-up fault is seen at once.</summary>
-    private void RequestDevelopmentPause()
-    {
-        if (App.IsDevelopment) World.Time.TimeScale = 0f;
     }
 
     /// <summary>

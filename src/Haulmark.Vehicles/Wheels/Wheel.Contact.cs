@@ -42,7 +42,7 @@ public sealed partial class Wheel
         {
             excluded = true;
             Log.Error("You must specify the wheel model in " + wheelPos + " wheel.");
-            RequestDevelopmentPause();
+            DevelopmentPause.Request(World);
             return;
         }
 
@@ -438,15 +438,6 @@ public sealed partial class Wheel
 
     /// <summary>Sets <see cref="debug"/>; delivered by the named message "SetDebug".</summary>
     public void SetDebug(bool db) => debug = db;
-
-    /// <summary>
-    /// Asks the host to pause while running in the development environment: the game clock stops, as an editor's
-    /// pause would. A release run is not affected.
-    /// </summary>
-    private static void RequestDevelopmentPause()
-    {
-        if (App.IsDevelopment && World.Current != null) Time.TimeScale = 0f;
-    }
 
     /// <summary>Wheel visuals moved inside the physics step on the light target; provided by the wheel visuals.</summary>
     partial void UpdateVisualsInPhysicsStep();
