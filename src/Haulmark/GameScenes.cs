@@ -12,5 +12,6 @@ internal static class GameScenes
     public static void RegisterAll(World world)
     {
         SandboxScene.Register(world);
+        ProvingGroundScene.Register(world);
     }
 }

@@ -30,6 +30,7 @@ internal static class GameCommand
             headless, scene, frames, seconds, settings, dev, screenshot, width, height, fullscreen, inputScript,
         };
         root.Add(AudioCommand.Build());
+        root.Add(SimCommand.Build());
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
