@@ -40,7 +40,7 @@ internal static class SimCommand
         };
         command.Validators.Add(r =>
         {
-            bool hasScenario = r.GetValue(scenario) != null, hasScript = r.GetValue(inputScript) != null;
+            bool hasScenario = r.GetResult(scenario) != null, hasScript = r.GetResult(inputScript) != null;
             if (hasScenario == hasScript) r.AddError("Give either --scenario NAME or --input-script PATH.");
         });
         command.SetAction(parse =>

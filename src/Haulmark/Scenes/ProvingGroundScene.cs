@@ -37,7 +37,14 @@ internal static class ProvingGroundScene
     /// <summary>Where the pickup starts: on the start line, facing down the straight.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0.75f, 0f);
 
-    public static void Register(World world) => world.Scenes.Register(Name, _ => Build(true, StartPosition, Quaternion.Identity));
+    /// <summary>Fixed physics step of the track, s (what the level's roster sets).</summary>
+    public const float FixedStep = 0.02f;
+
+    public static void Register(World world) => world.Scenes.Register(Name, w =>
+    {
+        w.Time.FixedDeltaTime = FixedStep;
+        Build(true, StartPosition, Quaternion.Identity);
+    });
 
     /// <summary>
     /// Builds the ground, view and the pickup at <paramref name="position"/> / <paramref name="rotation"/>;
