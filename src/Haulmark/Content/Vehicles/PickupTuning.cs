@@ -71,6 +71,7 @@ internal static class PickupTuning
         d.disengageRPM = 900f;
         d.engineInertiaMax = 0.45f;
         d.engineInertiaMin = 0.2f;
+        d.engineFrictionFactor = 0.15f;
     }
 
     /// <summary>Keyboard driver with the aids on.</summary>
