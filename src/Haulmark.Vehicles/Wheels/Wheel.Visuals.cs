@@ -43,6 +43,12 @@ public sealed partial class Wheel
     /// <summary>The node moved by spin, steering and suspension (<see cref="model"/>).</summary>
     public Node? modelTransform = null;
 
+    /// <summary>Bottom contact of the per-frame casts (the sphere's with the three-dimensional tire).</summary>
+    private RaycastHit frameHit;
+
+    /// <summary>Bottom ray contact of the per-frame casts.</summary>
+    private RaycastHit frameHitRay;
+
     /// <summary>
     /// Before the first step: takes the model nodes and the tire model's reference scale, the body's skid-mark
     /// builder, and adds the suspension-force line (hidden until forces are shown).
@@ -95,38 +101,37 @@ public sealed partial class Wheel
         Vector3 down = -pivotUp;
         float castLength = suspensionTravel + radiusUnloaded;
 
-        bool rayHit = Physics.Raycast(pivot, down, out hitDownR, castLength, layerMask, QueryTriggers.Ignore);
+        // The casts keep their results to themselves: between steps the physics step's contact (with its
+        // steep-ground corrections) stays what the other components read.
+        bool rayHit = Physics.Raycast(pivot, down, out frameHitRay, castLength, layerMask, QueryTriggers.Ignore);
         bool contact = rayHit;
-        hitDown = hitDownR;
+        frameHit = frameHitRay;
         bool sideHit = false;
         Vector3 axle = Vector3.Transform(Vector3.UnitX, model!.Rotation);
 
         if (car.tridimensionalTire)
         {
-            contact = Physics.SphereCast(pivot + pivotUp * radius, radius, down, out hitDownS, castLength, layerMask, QueryTriggers.Ignore);
-            hitDown = hitDownS;
+            contact = Physics.SphereCast(pivot + pivotUp * radius, radius, down, out frameHit, castLength, layerMask, QueryTriggers.Ignore);
             float side = IsLeft ? -1f : 1f;
             Vector3 outward = axle * side;
             float half = 0.5f * width;
-            sideHit = Physics.SphereCast(model.Position - outward * half, 0.5f * radius, outward, out hitLat,
+            sideHit = Physics.SphereCast(model.Position - outward * half, 0.5f * radius, outward, out RaycastHit lat,
                 half + 0.5f * radius, layerMask, QueryTriggers.Ignore);
             if (sideHit)
             {
-                float a = MathEx.Angle(hitLat.Normal, axle) + maxSteeringAngle * side * MathF.Abs(steering);
+                float a = MathEx.Angle(lat.Normal, axle) + maxSteeringAngle * side * MathF.Abs(steering);
                 if (a >= 20f && a <= 160f) sideHit = false;
             }
         }
 
         if (contact)
         {
-            groundNormal = hitDown.Normal;
-            anglenormal = MathEx.Angle(groundNormal, pivotUp);
-            anglelat = MathEx.Angle(groundNormal, axle);
-            bool useDown = !car.tridimensionalTire || (anglelat >= 35f && anglelat <= 145f && !sideHit);
-            float d = useDown ? hitDown.Distance : rayHit ? hitDownR.Distance : castLength;
+            float lateralAngle = MathEx.Angle(frameHit.Normal, axle);
+            bool useDown = !car.tridimensionalTire || (lateralAngle >= 35f && lateralAngle <= 145f && !sideHit);
+            float d = useDown ? frameHit.Distance : rayHit ? frameHitRay.Distance : castLength;
             u_compression = suspensionTravel - (d - radius);
             u_normalCompression = MeasuredCompressionFraction(u_compression, suspensionTravel);
-            if (skidmarks != null) CalcSkidmarks();
+            if (skidmarks != null) LayMark(frameHit);
         }
         else
         {
@@ -173,7 +178,10 @@ public sealed partial class Wheel
     /// Lays one mark for this wheel when its slip speed is above <see cref="slipVeloThreshold"/>: intensity
     /// (slip − threshold) / 15 at the bottom contact, chained to the wheel's previous mark; otherwise breaks the chain.
     /// </summary>
-    public void CalcSkidmarks()
+    public void CalcSkidmarks() => LayMark(hitDown);
+
+    /// <summary>Lays a mark at <paramref name="ground"/>, or breaks the chain (see <see cref="CalcSkidmarks"/>).</summary>
+    private void LayMark(in RaycastHit ground)
     {
         if (skidmarks == null || !(slipVelo > slipVeloThreshold))
         {
@@ -183,7 +191,7 @@ public sealed partial class Wheel
 
         slipAmount = SkidIntensity(slipVelo, slipVeloThreshold);
         skidmarks.markWidth = width;
-        lastSkid = skidmarks.AddSkidMark(hitDown.Point, hitDown.Normal, slipAmount, lastSkid);
+        lastSkid = skidmarks.AddSkidMark(ground.Point, ground.Normal, slipAmount, lastSkid);
     }
 
     /// <summary>Mark intensity for the slip speed <paramref name="slipVelo"/> (m/s): (slip − threshold) / 15, unclamped.</summary>
