@@ -111,7 +111,7 @@ public sealed partial class Wheel
             AirborneStep(rb, dt);
         }
 
-        if (car.targetPlatform == TargetPlatform.Mobile) UpdateVisualsInPhysicsStep();
+        if (car.targetPlatform == TargetPlatform.Mobile) UpdateVisualsInPhysicsStep(dt);
     }
 
     /// <summary>The sphere contact below the wheel and the side contact along its axle (three-dimensional tire).</summary>
@@ -440,7 +440,7 @@ public sealed partial class Wheel
     public void SetDebug(bool db) => debug = db;
 
     /// <summary>Wheel visuals moved inside the physics step on the light target; provided by the wheel visuals.</summary>
-    partial void UpdateVisualsInPhysicsStep();
+    partial void UpdateVisualsInPhysicsStep(float dt);
 
     /// <summary>Hides the suspension-force line and ends the skid trail while the wheel is in the air; provided by the wheel visuals.</summary>
     partial void ClearGroundVisuals();
