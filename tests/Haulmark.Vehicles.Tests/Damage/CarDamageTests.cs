@@ -277,6 +277,28 @@ public class CarDamageTests
     }
 
     [Fact]
+    public void A_mesh_collider_on_the_moving_body_is_dented_by_a_real_hit()
+    {
+        MeshCollider? shell = null;
+        using var scene = new DamageRig(d =>
+        {
+            var node = new Node("Shell", d.Node);
+            shell = node.AddComponent<MeshCollider>();
+            shell.SetMesh(DamageRig.FrontGrid(2.05f));
+            d.meshCollider = shell;
+        });
+        Assert.Equal(2, scene.Damage.meshFilters.Length); // the collider's node has no mesh holder
+        scene.HitWall(new Vector3(0f, 0f, 15f));
+        Assert.False(scene.Damage.sleep);
+        float most = 0f;
+        for (int i = 0; i < scene.Damage.colliderVerts.Length; i++)
+            most = MathF.Max(most, Vector3.Distance(shell!.Vertices[i], scene.Damage.colliderVerts[i]));
+        Assert.True(most > 0.01f, $"collider dent {most}");
+        scene.Rig.Run(5); // the rebuilt shape keeps stepping
+        Assert.True(float.IsFinite(scene.Rb.Node.Position.Z));
+    }
+
+    [Fact]
     public void Nothing_happens_without_contacts()
     {
         using var scene = new DamageRig();
