@@ -51,6 +51,7 @@ public sealed partial class CarDynamics
         source.Enabled = true;
         carcontroller = source;
         if (drivetrain != null) drivetrain.carcontroller = source;
+        if (brakeLights != null) brakeLights.carcontroller = source;
     }
 
     private static void Disable(CarController? source)

@@ -30,6 +30,7 @@ public sealed partial class CarDynamics
         axisCarController = GetComponent<AxisCarController>();
         mouseCarcontroller = GetComponent<MouseCarController>();
         mobileCarController = GetComponent<MobileCarController>();
+        brakeLights = GetComponent<BrakeLights>();
         wheels = GetComponent<Wheels>();
 
         string? failure = WheelSetFailure(wheels);

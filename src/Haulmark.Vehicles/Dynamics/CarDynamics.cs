@@ -51,8 +51,8 @@ public sealed partial class CarDynamics : Component
     /// <summary>The touch input controller on the same node, found at creation (added on demand).</summary>
     public MobileCarController? mobileCarController = null;
 
-    // fields typed by components not built yet: brakeLights (BrakeLights, the brake-light component on the same node;
-    // the controller switch points its controller at the active input source once it exists)
+    /// <summary>The brake-light component on the same node, found at creation; the controller switch points it at the active input source.</summary>
+    public BrakeLights? brakeLights = null;
 
     /// <summary>The wheel set on the same node, found at creation.</summary>
     public Wheels? wheels = null;
@@ -167,8 +167,6 @@ public sealed partial class CarDynamics : Component
 
     /// <summary>Debug-panel master switch: when set the debug panels stay off.</summary>
     public bool disableAllGUI = false;
-
-    // fields typed by components not built yet: skidmarks (Skidmarks, the shared skid-mark builder set by the roster)
 
     /// <summary>Grip multiplier copied into every wheel, dimensionless.</summary>
     public float gripFactor = 1f;

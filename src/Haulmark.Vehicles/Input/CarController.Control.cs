@@ -23,6 +23,7 @@ public abstract partial class CarController
         body = GetComponent<Rigidbody>();
         cardynamics = GetComponent<CarDynamics>();
         drivetrain = GetComponent<Drivetrain>();
+        cardamage = GetComponent<CarDamage>();
         wheels = GetComponent<Wheels>();
     }
 

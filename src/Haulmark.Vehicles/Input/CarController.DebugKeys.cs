@@ -62,9 +62,17 @@ public abstract partial class CarController
             ESP = oldESPValue;
         }
 
-        // Repairing belongs to the collision-damage component (Left Shift + R); it does not exist yet, so R with
-        // Left Shift does nothing.
-        if (Input.GetKeyDown(Key.R) && !Input.GetKey(Key.LeftShift)) ResetUpright();
+        if (Input.GetKeyDown(Key.R))
+        {
+            if (Input.GetKey(Key.LeftShift))
+            {
+                if (cardamage != null) cardamage.repair = true;
+            }
+            else
+            {
+                ResetUpright();
+            }
+        }
     }
 
     /// <summary>RWD → FWD → AWD → RWD.</summary>

@@ -73,7 +73,8 @@ public abstract partial class CarController : Component
     /// <summary>The body component on the same node.</summary>
     public CarDynamics? cardynamics = null;
 
-    // fields typed by components not built yet: cardamage (CarDamage, the collision-damage component on the same node)
+    /// <summary>The collision-damage component on the same node; Left Shift + R asks it to repair.</summary>
+    public CarDamage? cardamage = null;
 
     /// <summary>The wheel set on the same node.</summary>
     public Wheels? wheels = null;
