@@ -4,6 +4,13 @@ namespace Haulmark.Benchmarks;
 
 public static class Program
 {
-    /// <summary>Runs the suites picked on the command line (e.g. <c>--filter '*Mixer*'</c>).</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// Runs the suites picked on the command line (e.g. <c>--filter '*Mixer*'</c>); <c>--breakdown</c> runs the
+    /// Stopwatch harness that splits one vehicle step into its parts instead.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--breakdown") StepBreakdown.Run();
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
