@@ -77,15 +77,24 @@ public sealed class VehicleController : Component
         mapCamera = map?.GetComponent<CarCameras>();
         World.Time.FixedDeltaTime = fixedTimeStep;
 
-        if (cars.Length == 0) cars = World.FindAllWithTag(CAR_TAG).ToArray();
+        if (cars.Length == 0)
+        {
+            var found = new List<Node>();
+            CollectTagged(World.ActiveScene.Roots, CAR_TAG, found);
+            CollectTagged(World.Survivors.Roots, CAR_TAG, found);
+            cars = found.ToArray();
+        }
+
         for (int i = 0; i < cars.Length; i++)
         {
             Node? car = cars[i];
             if (car != null) ActivateRecursively(car);
         }
 
-        Node? trailer = World.FindWithTag(TRAILER_TAG);
-        if (trailer != null) ActivateRecursively(trailer);
+        var trailers = new List<Node>(1);
+        CollectTagged(World.ActiveScene.Roots, TRAILER_TAG, trailers);
+        CollectTagged(World.Survivors.Roots, TRAILER_TAG, trailers);
+        if (trailers.Count > 0) ActivateRecursively(trailers[0]);
     }
 
     /// <summary>Start: freezes every vehicle, then wakes the one at <see cref="indexOfSelectedCar"/>.</summary>
@@ -322,6 +331,17 @@ public sealed class VehicleController : Component
         {
             Wheel? w = wheels.GetChild(i).GetComponent<Wheel>();
             if (w != null) w.Enabled = enable;
+        }
+    }
+
+    // Inactive nodes count too: the roster is what activates the vehicles and the trailer of a level.
+    private static void CollectTagged(IReadOnlyList<Node> nodes, string tag, List<Node> results)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            Node n = nodes[i];
+            if (n.Tag == tag) results.Add(n);
+            CollectTagged(n.Children, tag, results);
         }
     }
 

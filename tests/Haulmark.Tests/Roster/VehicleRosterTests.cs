@@ -22,6 +22,7 @@ public sealed class VehicleRosterTests
         Assert.True(rig.Frozen(1));
         Assert.True(rig.Frozen(2));
         Assert.True(rig.TrailerAwake);
+        Assert.True(rig.Trailer.ActiveInHierarchy);
         Assert.False(rig.Dynamics(0).showHelpGUI);
         Assert.False(rig.Dynamics(1).showSlidersGUI);
 
@@ -147,6 +148,20 @@ public sealed class VehicleRosterTests
         input.SetKey(Key.M, false);
         rig.Host.Frame();
         Assert.False(rig.MapCamera.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void InactiveTrucksAndTheirInactiveChildrenAreFoundByTagAndActivated()
+    {
+        using var rig = new RosterRig(r =>
+        {
+            r.Cars[2].FindChild("Body")!.SetActive(false);
+            r.Cars[2].SetActive(false);
+        });
+        Assert.Equal(3, rig.Roster.cars.Length);
+        Assert.True(rig.Cars[2].FindChild("Body")!.ActiveInHierarchy);
+        rig.Host.Frame();
+        Assert.True(rig.Frozen(2));
     }
 
     [Fact]
