@@ -7,7 +7,8 @@ namespace Haulmark.Vehicles;
 /// rigid body kinematic and its body, drivetrain, input, wheel and sound components disabled. A vehicle's trailer
 /// (<see cref="Drivetrain.trailer"/>) is woken and frozen with it. The roster points the chase camera and the map
 /// camera at the driven vehicle and passes the on-screen pedal and gear button events to its touch input source.
-/// Its start runs after the vehicle components' own starts, so the first wake-up finds them ready.
+/// Creation reads <see cref="cars"/> and <see cref="fixedTimeStep"/>: set them on an inactive node and activate it
+/// afterwards. Its start runs after the vehicle components' own starts, so the first wake-up finds them ready.
 /// </summary>
 [ExecutionOrder(VehicleExecutionOrder.BODY + 100)]
 public sealed class VehicleController : Component

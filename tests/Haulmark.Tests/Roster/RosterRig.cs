@@ -26,7 +26,7 @@ internal sealed class RosterRig : IDisposable
     public readonly CarCameras MapCamera;
     public VehicleController Roster = null!;
 
-    public RosterRig(Action<RosterRig>? beforeRoster = null)
+    public RosterRig(Action<RosterRig>? beforeRoster = null, Action<RosterRig, VehicleController>? configureRoster = null)
     {
         var surfaces = new SurfaceSet();
         var ground = new Node("Ground") { Position = new Vector3(0f, -0.5f, 0f) };
@@ -51,7 +51,12 @@ internal sealed class RosterRig : IDisposable
         MapCamera = map.AddComponent<CarCameras>();
 
         beforeRoster?.Invoke(this);
-        Roster = new Node("Roster").AddComponent<VehicleController>();
+        // Fields the roster reads at creation are set on the inactive node, the way a level builds it.
+        var rosterNode = new Node("Roster");
+        rosterNode.SetActive(false);
+        Roster = rosterNode.AddComponent<VehicleController>();
+        configureRoster?.Invoke(this, Roster);
+        rosterNode.SetActive(true);
     }
 
     public Rigidbody Body(int i) => Cars[i].GetComponent<Rigidbody>()!;

@@ -77,8 +77,19 @@ public sealed class VehicleRosterTests
         rig.Body(0).Velocity = new Vector3(1f, 0f, 12f);
         rig.Body(0).AngularVelocity = new Vector3(0f, 0.5f, 0f);
 
-        rig.Roster.ChangeVehicleByIndex(2);
+        Drivetrain? shown = null;
+        void Show(Drivetrain? d) => shown = d;
+        VehicleController.DrivetrainSelected += Show;
+        try
+        {
+            rig.Roster.ChangeVehicleByIndex(2);
+        }
+        finally
+        {
+            VehicleController.DrivetrainSelected -= Show;
+        }
 
+        Assert.Same(rig.Drivetrain(2), shown);
         Assert.Equal(Vector3.Zero, rig.Body(0).Velocity);
         Assert.Equal(Vector3.Zero, rig.Body(0).AngularVelocity);
         Assert.True(rig.Frozen(0));
@@ -167,9 +178,14 @@ public sealed class VehicleRosterTests
     [Fact]
     public void AnEmptySlotIsSkippedAtCreationAndStart()
     {
-        using var rig = new RosterRig(r => r.Cars[1].SetActive(false));
-        rig.Roster.cars = [rig.Cars[0], null, rig.Cars[2]];
+        using var rig = new RosterRig(r => r.Cars[1].SetActive(false), (r, roster) =>
+        {
+            roster.cars = [r.Cars[0], null, r.Cars[2]];
+            roster.fixedTimeStep = 0.025f;
+        });
+        Assert.Equal(0.025f, rig.Host.World.Time.FixedDeltaTime);
         rig.Host.Frame();
+        Assert.Null(rig.Roster.cars[1]);
         Assert.True(rig.Driven(0));
         Assert.True(rig.Frozen(2));
     }
