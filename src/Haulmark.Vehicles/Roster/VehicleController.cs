@@ -40,7 +40,8 @@ public sealed class VehicleController : Component
     /// <summary>Index of the selected vehicle; −1 means none.</summary>
     public int indexOfSelectedCar = 0;
 
-    // skidmarks (the skid-mark template copied for every vehicle without one) joins when the skid-mark builder exists.
+    /// <summary>Skid-mark template: each vehicle without a builder of its own gets a copy at creation; none lays no marks.</summary>
+    public Skidmarks? skidmarks = null;
 
     /// <summary>Fixed physics step set at creation, s.</summary>
     public float fixedTimeStep = 0.02f;
@@ -89,7 +90,9 @@ public sealed class VehicleController : Component
         for (int i = 0; i < cars.Length; i++)
         {
             Node? car = cars[i];
-            if (car != null) ActivateRecursively(car);
+            if (car == null) continue;
+            ActivateRecursively(car);
+            GiveSkidmarks(car);
         }
 
         var trailers = new List<Node>(1);
@@ -350,5 +353,26 @@ public sealed class VehicleController : Component
     {
         node.SetActive(true);
         for (int i = 0; i < node.ChildCount; i++) ActivateRecursively(node.GetChild(i));
+    }
+
+    /// <summary>
+    /// Gives <paramref name="car"/> a copy of the skid-mark template (at the origin, no rotation) when its body has
+    /// no builder yet; the wheels pick it up at their start, which comes after this creation step.
+    /// </summary>
+    private void GiveSkidmarks(Node car)
+    {
+        if (skidmarks == null) return;
+        var dynamics = car.GetComponent<CarDynamics>();
+        if (dynamics == null || dynamics.skidmarks != null) return;
+        var copy = Skidmarks.Create(skidmarks.Node.Name);
+        copy.markWidth = skidmarks.markWidth;
+        copy.groundOffset = skidmarks.groundOffset;
+        copy.minDistance = skidmarks.minDistance;
+        if (copy.maxMarks != skidmarks.maxMarks)
+        {
+            copy.maxMarks = skidmarks.maxMarks;
+            copy.Allocate();
+        }
+        dynamics.skidmarks = copy;
     }
 }

@@ -99,7 +99,7 @@ public sealed class Skidmarks : Component
     /// <summary>Allocates the ring and makes sure the node's mesh holder holds a mesh.</summary>
     protected override void Awake() => Allocate();
 
-    private void Allocate()
+    internal void Allocate()
     {
         if (skidmarks.Length != maxMarks) skidmarks = new MarkSection[maxMarks];
         var holder = Node.GetComponent<MeshHolder>() ?? Node.AddComponent<MeshHolder>();

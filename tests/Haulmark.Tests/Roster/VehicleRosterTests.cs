@@ -39,6 +39,40 @@ public sealed class VehicleRosterTests
     }
 
     [Fact]
+    public void EveryTruckWithoutABuilderGetsItsOwnCopyOfTheSkidMarkTemplateAndBrakingLaysMarks()
+    {
+        Skidmarks? template = null;
+        using var rig = new RosterRig(configureRoster: (_, roster) =>
+        {
+            template = Skidmarks.Create("SkidmarkTemplate");
+            template.markWidth = 0.3f;
+            roster.skidmarks = template;
+        });
+        rig.Host.RunFrames(5);
+
+        var builders = new HashSet<Skidmarks>();
+        foreach (var car in rig.Cars)
+        {
+            var marks = car.GetComponent<CarDynamics>()!.skidmarks;
+            Assert.NotNull(marks);
+            Assert.NotSame(template, marks);
+            Assert.Equal(0.3f, marks!.markWidth);
+            Assert.Equal(Vector3.Zero, marks.Node.Position);
+            builders.Add(marks);
+        }
+        Assert.Equal(rig.Cars.Length, builders.Count);
+
+        // Full throttle, then a hard stop: the locked-up front wheels leave marks.
+        var roster = rig.Roster;
+        roster.OnButtonGasDown();
+        rig.Host.RunFrames(150);
+        roster.OnButtonGasUp();
+        roster.OnButtonBreakDown();
+        rig.Host.RunFrames(60);
+        Assert.True(rig.Cars[0].GetComponent<CarDynamics>()!.skidmarks!.numMarks > 0);
+    }
+
+    [Fact]
     public void NoneThenSlotZeroFreezesAndStopsTheTruckThenWakesItWithoutFreezingAnything()
     {
         using var rig = new RosterRig();
