@@ -28,6 +28,20 @@ public static class Log
     public static string DefaultFilePath =>
         System.IO.Path.Combine(UserDirectories.StateHome, "haulmark", "haulmark.log");
 
+    /// <summary>
+    /// Least severe level shown on standard error (the log file keeps every line). The game shows only
+    /// warnings and errors in the player's terminal unless it runs as a development build.
+    /// </summary>
+    public static LogLevel StderrMinimumLevel
+    {
+        get => stderrSink?.MinimumLevel ?? LogLevel.Info;
+        set
+        {
+            var sink = stderrSink;
+            if (sink != null) sink.MinimumLevel = value;
+        }
+    }
+
     /// <summary>The log file in use, or null when lines go to no file.</summary>
     public static string? FilePath => fileSink?.Path;
 

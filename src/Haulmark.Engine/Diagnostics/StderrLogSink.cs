@@ -15,9 +15,13 @@ public sealed class StderrLogSink : ILogSink
         this.writer = writer;
     }
 
+    /// <summary>Least severe level written; lower lines are left to the other sinks (the log file).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     /// <inheritdoc />
     public void Write(LogLevel level, string text)
     {
+        if (level < MinimumLevel) return;
         string line = LogFormat.Line(level, text);
         lock (gate)
         {

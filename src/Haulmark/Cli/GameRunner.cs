@@ -35,6 +35,7 @@ internal static class GameRunner
             return ExitCannotStart;
         }
         App.Configure(o.Dev);
+        Log.StderrMinimumLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
         Settings.Open(o.SettingsPath ?? Settings.DefaultPath);
 
         using var world = new World();

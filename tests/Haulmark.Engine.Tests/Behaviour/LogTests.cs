@@ -137,6 +137,19 @@ public class LogTests
     }
 
     [Fact]
+    public void StderrSinkBelowItsMinimumLevelLeavesTheLineToTheOtherSinks()
+    {
+        var writer = new StringWriter();
+        var sink = new StderrLogSink(writer) { MinimumLevel = LogLevel.Warning };
+
+        sink.Write(LogLevel.Info, "progress");
+        sink.Write(LogLevel.Warning, "b");
+        sink.Write(LogLevel.Error, "c");
+
+        Assert.Equal("[warning] b\n[error] c\n", writer.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
     public void FileSinkOpensLazilyAndPrefixesAnIsoUtcTimestamp()
     {
         using var dir = new TempDirectory();
