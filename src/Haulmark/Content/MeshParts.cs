@@ -57,6 +57,51 @@ internal sealed class MeshParts
         Face(centre, -Vector3.UnitZ, Vector3.UnitY, h);
     }
 
+    /// <summary>
+    /// An axis-aligned box like <see cref="Box(Vector3, Vector3)"/> whose faces are split into a grid of cells no
+    /// larger than <paramref name="cell"/> metres, so a deformer has vertices to move wherever the box is hit.
+    /// </summary>
+    public void SubdividedBox(Vector3 centre, Vector3 size, float cell)
+    {
+        Vector3 h = size * 0.5f;
+        GridFace(centre, Vector3.UnitX, Vector3.UnitY, h, cell);
+        GridFace(centre, -Vector3.UnitX, Vector3.UnitY, h, cell);
+        GridFace(centre, Vector3.UnitY, Vector3.UnitZ, h, cell);
+        GridFace(centre, -Vector3.UnitY, Vector3.UnitZ, h, cell);
+        GridFace(centre, Vector3.UnitZ, Vector3.UnitY, h, cell);
+        GridFace(centre, -Vector3.UnitZ, Vector3.UnitY, h, cell);
+    }
+
+    private void GridFace(Vector3 centre, Vector3 n, Vector3 up, Vector3 half, float cell)
+    {
+        Vector3 right = Vector3.Cross(up, n);
+        Vector3 c = centre + n * Vector3.Dot(n, half) * Sign(n);
+        Vector3 u = right * MathF.Abs(Vector3.Dot(right, half));
+        Vector3 v = up * MathF.Abs(Vector3.Dot(up, half));
+        int nu = Math.Max(1, (int)MathF.Ceiling(2f * u.Length() / cell));
+        int nv = Math.Max(1, (int)MathF.Ceiling(2f * v.Length() / cell));
+        int start = _pos.Count;
+        for (int j = 0; j <= nv; j++)
+        {
+            for (int i = 0; i <= nu; i++)
+            {
+                float a = (float)i / nu, b = (float)j / nv;
+                _pos.Add(c + u * (2f * a - 1f) + v * (2f * b - 1f));
+                _nrm.Add(n);
+                _uv.Add(new Vector2(a, b));
+            }
+        }
+        for (int j = 0; j < nv; j++)
+        {
+            for (int i = 0; i < nu; i++)
+            {
+                int k = start + j * (nu + 1) + i;
+                Triangle(k, k + nu + 1, k + nu + 2, n);
+                Triangle(k, k + nu + 2, k + 1, n);
+            }
+        }
+    }
+
     /// <summary>The finished mesh with bounds.</summary>
     public Mesh ToMesh(string name)
     {

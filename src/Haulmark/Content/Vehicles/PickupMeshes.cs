@@ -10,18 +10,18 @@ namespace Haulmark.Content.Vehicles;
 /// </summary>
 internal static class PickupMeshes
 {
-    /// <summary>The painted sheet metal: lower body, hood, cab and bed walls.</summary>
+    /// <summary>The painted sheet metal: lower body, hood, cab and bed walls, in panels fine enough to dent.</summary>
     public static Mesh Body()
     {
         var m = new MeshParts();
-        m.Box(new Vector3(0f, 0.5f, 0f), new Vector3(1.86f, 0.4f, 5.3f));       // lower body from bumper to bumper
-        m.Box(new Vector3(0f, 0.78f, 1.95f), new Vector3(1.8f, 0.16f, 1.4f));    // hood
-        m.Box(new Vector3(0f, 0.9f, 0.5f), new Vector3(1.8f, 0.4f, 1.9f));       // cab below the windows
-        m.Box(new Vector3(0f, 1.46f, 0.45f), new Vector3(1.76f, 0.08f, 1.6f));   // roof
-        m.Box(new Vector3(-0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f)); // bed walls
-        m.Box(new Vector3(0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f));
-        m.Box(new Vector3(0f, 0.86f, -2.62f), new Vector3(1.86f, 0.32f, 0.06f)); // tailgate
-        m.Box(new Vector3(0f, 0.71f, -1.6f), new Vector3(1.74f, 0.02f, 2.1f));   // bed floor
+        m.SubdividedBox(new Vector3(0f, 0.5f, 0f), new Vector3(1.86f, 0.4f, 5.3f), TruckMeshes.DentCell);       // lower body from bumper to bumper
+        m.SubdividedBox(new Vector3(0f, 0.78f, 1.95f), new Vector3(1.8f, 0.16f, 1.4f), TruckMeshes.DentCell);    // hood
+        m.SubdividedBox(new Vector3(0f, 0.9f, 0.5f), new Vector3(1.8f, 0.4f, 1.9f), TruckMeshes.DentCell);       // cab below the windows
+        m.SubdividedBox(new Vector3(0f, 1.46f, 0.45f), new Vector3(1.76f, 0.08f, 1.6f), TruckMeshes.DentCell);   // roof
+        m.SubdividedBox(new Vector3(-0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f), TruckMeshes.DentCell); // bed walls
+        m.SubdividedBox(new Vector3(0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f), TruckMeshes.DentCell);
+        m.SubdividedBox(new Vector3(0f, 0.86f, -2.62f), new Vector3(1.86f, 0.32f, 0.06f), TruckMeshes.DentCell); // tailgate
+        m.SubdividedBox(new Vector3(0f, 0.71f, -1.6f), new Vector3(1.74f, 0.02f, 2.1f), TruckMeshes.DentCell);   // bed floor
         return m.ToMesh("PickupBody");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulmark.Content.Sounds;
 using Haulmark.Content.Surfaces;
 using Haulmark.Engine;
 using Haulmark.Vehicles;
@@ -8,7 +9,9 @@ namespace Haulmark.Content.Vehicles;
 /// <summary>
 /// The player's pickup, "Pick-Up HALDRO": a rigid body of 2150 kg with a cab and bed of box colliders, a generated
 /// cab-and-bed body mesh, a "Wheels" child whose direct children are the four wheel pivots, and the vehicle
-/// components (body, wheel set, drivetrain, keyboard input, drag). It uses no named set-up preset: its suspension,
+/// components (body, wheel set, drivetrain, keyboard input, drag, sound), the fittings (dashboard, camera mounts,
+/// mirrors, brake lamps). The root is tagged "Car" for the vehicle roster; its colliders carry the job tag
+/// "PickUpHALDRO" that the job checkpoints test. It uses no named set-up preset: its suspension,
 /// drivetrain and controller fields are tuned here, so the player's gearbox choice survives every switch-on.
 /// </summary>
 internal static class PickupTemplate
@@ -39,6 +42,16 @@ internal static class PickupTemplate
 
     /// <summary>Height of the wheel pivots above the body origin, m.</summary>
     public const float PivotY = 0.05f;
+
+    /// <summary>Collider tag the job checkpoints test for the pickup (the root keeps "Car" for the roster).</summary>
+    public const string ColliderTag = "PickUpHALDRO";
+
+    /// <summary>Where the pickup's fittings go.</summary>
+    public static readonly VehicleFrame Frame = new()
+    {
+        HalfWidth = 0.93f, FrontZ = 2.75f, RearZ = -2.65f, RoofY = 1.5f, Eye = new Vector3(-0.4f, 1.3f, 0.2f),
+        MirrorY = 1.15f, MirrorZ = 1.15f, LampY = 0.75f, RearAxleZ = RearAxleZ, Layer = VehicleLayer,
+    };
 
     /// <summary>Corner names in the order front left, front right, rear left, rear right.</summary>
     public static readonly string[] Corners = ["FL", "FR", "RL", "RR"];
@@ -111,7 +124,8 @@ internal static class PickupTemplate
         PickupTuning.ApplyBody(root.AddComponent<CarDynamics>());
         PickupTuning.ApplyDrag(root.AddComponent<AerodynamicResistance>());
 
-        _ = new Node("Main_Camera_Pivot", root) { LocalPosition = new Vector3(0f, 1.2f, 0f) };
+        VehicleSounds.Get(VehicleSounds.Pickup).AssignTo(root.AddComponent<SoundController>());
+        VehicleFittings.Add(root, Frame);
         root.SetActive(true);
         return root;
     }
@@ -126,7 +140,7 @@ internal static class PickupTemplate
 
     private static void AddBox(Node root, string name, Vector3 centre, Vector3 size)
     {
-        var node = new Node(name, root) { Layer = VehicleLayer, LocalPosition = centre };
+        var node = new Node(name, root) { Tag = ColliderTag, Layer = VehicleLayer, LocalPosition = centre };
         node.AddComponent<BoxCollider>().Size = size;
     }
 
@@ -135,7 +149,7 @@ internal static class PickupTemplate
     {
         var body = new Node("Body", root) { Layer = VehicleLayer };
         body.AddComponent<MeshHolder>().Mesh = PickupMeshes.Body();
-        body.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Paint", Color = new Color(0.72f, 0.12f, 0.1f) };
+        body.AddComponent<MeshRenderer>().SharedMaterial = VehiclePaint.Create(0);
         var glass = new Node("Glass", root) { Layer = VehicleLayer };
         glass.AddComponent<MeshHolder>().Mesh = PickupMeshes.Glass();
         glass.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Glass", Color = new Color(0.12f, 0.16f, 0.2f) };

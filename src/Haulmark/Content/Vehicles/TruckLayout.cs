@@ -1,0 +1,72 @@
+using System.Numerics;
+using Haulmark.Engine;
+
+namespace Haulmark.Content.Vehicles;
+
+/// <summary>
+/// Everything that tells one work truck from another for <see cref="TruckBuilder"/>: node name and job tag, mass,
+/// wheel and axle geometry, the box colliders, the body outline the fittings and inertia come from, and the
+/// generated meshes of its body.
+/// </summary>
+internal sealed class TruckLayout
+{
+    /// <summary>Node name; also names the torque-curve file (blanks as "_", ".ini").</summary>
+    public required string Name { get; init; }
+
+    /// <summary>Tag of the truck's colliders, which the job checkpoints test.</summary>
+    public required string ColliderTag { get; init; }
+
+    /// <summary>Mass as it drives (with its payload or equipment), kg.</summary>
+    public required float Mass { get; init; }
+
+    /// <summary>Loaded tire radius, m.</summary>
+    public float WheelRadius { get; init; } = 0.52f;
+
+    /// <summary>Tire width, m.</summary>
+    public float WheelWidth { get; init; } = 0.3f;
+
+    /// <summary>Mass of one wheel with its tire, kg.</summary>
+    public float WheelMass { get; init; } = 90f;
+
+    /// <summary>Half the track width, m.</summary>
+    public float HalfTrack { get; init; } = 1.0f;
+
+    /// <summary>Front axle ahead of the body origin, m.</summary>
+    public required float FrontAxleZ { get; init; }
+
+    /// <summary>Rear axle behind the body origin (negative), m.</summary>
+    public required float RearAxleZ { get; init; }
+
+    /// <summary>Height of the wheel pivots above the body origin, m.</summary>
+    public float PivotY { get; init; } = 0.05f;
+
+    /// <summary>Front wheel steering lock, degrees.</summary>
+    public float MaxSteer { get; init; } = 30f;
+
+    /// <summary>Suspension travel, m.</summary>
+    public float SuspensionTravel { get; init; } = 0.24f;
+
+    /// <summary>Centre of gravity in the body frame, m.</summary>
+    public required Vector3 CenterOfGravity { get; init; }
+
+    /// <summary>Overall body size (width, height above the ground, length), m; the inertia is that of a box this size.</summary>
+    public required Vector3 Size { get; init; }
+
+    /// <summary>Box colliders: node name, centre and size in the body frame, m.</summary>
+    public required (string Name, Vector3 Centre, Vector3 Size)[] Colliders { get; init; }
+
+    /// <summary>Where the fittings go.</summary>
+    public required VehicleFrame Frame { get; init; }
+
+    /// <summary>Drag coefficient.</summary>
+    public float Cx { get; init; } = 0.7f;
+
+    /// <summary>Frontal area, m².</summary>
+    public float Area { get; init; } = 6.5f;
+
+    /// <summary>
+    /// Adds the visible body under the "Body" node (painted parts use the paint material passed in) and any
+    /// job-specific nodes to the root.
+    /// </summary>
+    public required Action<Node, Node, Material> BuildBody { get; init; }
+}

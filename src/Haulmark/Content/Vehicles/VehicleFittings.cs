@@ -1,0 +1,66 @@
+using System.Numerics;
+using Haulmark.Engine;
+
+namespace Haulmark.Content.Vehicles;
+
+/// <summary>
+/// Adds the fittings every player truck carries besides its body and wheels: the "DashBoard" child, the camera
+/// pivot with its six camera mounts, the door mirrors and the brake lamps with their shared brake-light material.
+/// </summary>
+internal static class VehicleFittings
+{
+    /// <summary>Name of the brake-light material (its glow is raised while the driver brakes).</summary>
+    public const string BrakeLightMaterialName = "BrakeLight";
+
+    /// <summary>Names of the six camera mounts, in view order.</summary>
+    public static readonly string[] CameraMounts =
+    [
+        "Main_Camera_OnBoard", "Main_Camera_Road", "Main_Camera_WheelRL",
+        "Main_Camera_Bottom_Right", "Main_Camera_Left_Side", "Main_Camera_Front",
+    ];
+
+    /// <summary>Adds the fittings to <paramref name="root"/> laid out by <paramref name="f"/>.</summary>
+    /// <returns>The brake-light material.</returns>
+    public static Material Add(Node root, in VehicleFrame f)
+    {
+        var dash = new Node("DashBoard", root) { Layer = f.Layer, LocalPosition = f.Eye + new Vector3(0f, -0.35f, 0.55f) };
+        var dashMesh = new MeshParts();
+        dashMesh.Box(Vector3.Zero, new Vector3(0.9f, 0.12f, 0.25f));
+        dash.AddComponent<MeshHolder>().Mesh = dashMesh.ToMesh(root.Name + "Dash");
+        dash.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Dash", Color = new Color(0.06f, 0.06f, 0.07f) };
+
+        _ = new Node("Main_Camera_Pivot", root) { LocalPosition = new Vector3(0f, f.RoofY * 0.8f, 0f) };
+        Mount(root, CameraMounts[0], f.Eye, 0f);
+        Mount(root, CameraMounts[1], new Vector3(0f, 0.45f, f.FrontZ + 0.05f), 0f);
+        Mount(root, CameraMounts[2], new Vector3(-f.HalfWidth - 0.25f, 0.35f, f.RearAxleZ - 0.9f), 0f);
+        Mount(root, CameraMounts[3], new Vector3(f.HalfWidth + 0.2f, 0.1f, 0f), 0f);
+        Mount(root, CameraMounts[4], new Vector3(-f.HalfWidth - 4f, f.RoofY * 0.7f, 0f), 90f);
+        Mount(root, CameraMounts[5], new Vector3(0f, f.RoofY + 0.5f, f.FrontZ + 6f), 180f);
+
+        var mirrorMesh = new MeshParts();
+        mirrorMesh.Box(Vector3.Zero, new Vector3(0.08f, 0.32f, 0.2f));
+        var mesh = mirrorMesh.ToMesh(root.Name + "Mirror");
+        var housing = new Material(BuiltinShaders.Diffuse) { Name = "MirrorHousing", Color = new Color(0.1f, 0.1f, 0.11f) };
+        Mirror(root, "MirrorLeft", new Vector3(-f.HalfWidth - 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
+        Mirror(root, "MirrorRight", new Vector3(f.HalfWidth + 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
+
+        var brake = new Material(BuiltinShaders.Diffuse) { Name = BrakeLightMaterialName, Color = new Color(0.55f, 0.02f, 0.02f) };
+        var lamps = new MeshParts();
+        lamps.Box(new Vector3(-f.HalfWidth + 0.15f, f.LampY, f.RearZ - 0.01f), new Vector3(0.22f, 0.14f, 0.04f));
+        lamps.Box(new Vector3(f.HalfWidth - 0.15f, f.LampY, f.RearZ - 0.01f), new Vector3(0.22f, 0.14f, 0.04f));
+        var lampNode = new Node("BrakeLights", root) { Layer = f.Layer };
+        lampNode.AddComponent<MeshHolder>().Mesh = lamps.ToMesh(root.Name + "BrakeLights");
+        lampNode.AddComponent<MeshRenderer>().SharedMaterial = brake;
+        return brake;
+    }
+
+    private static void Mount(Node root, string name, Vector3 at, float yaw) =>
+        _ = new Node(name, root) { LocalPosition = at, LocalRotation = MathEx.Euler(new Vector3(0f, yaw, 0f)) };
+
+    private static void Mirror(Node root, string name, Vector3 at, Mesh mesh, Material material, int layer)
+    {
+        var node = new Node(name, root) { Layer = layer, LocalPosition = at };
+        node.AddComponent<MeshHolder>().Mesh = mesh;
+        node.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+}

@@ -1,0 +1,48 @@
+using Haulmark.Engine;
+
+namespace Haulmark.Content.Vehicles;
+
+/// <summary>
+/// The paint of the player's trucks: the six colours the garage offers and the material slot every painted body
+/// mesh shares (a material named <see cref="SlotName"/>), so one call repaints a whole truck.
+/// </summary>
+internal static class VehiclePaint
+{
+    /// <summary>Name of the paint material on every painted renderer.</summary>
+    public const string SlotName = "Paint";
+
+    /// <summary>The six paint colours in garage order: red, white, blue, yellow, green, black.</summary>
+    public static readonly Color[] Colours =
+    [
+        new(0.72f, 0.12f, 0.1f), new(0.9f, 0.9f, 0.88f), new(0.12f, 0.25f, 0.62f),
+        new(0.9f, 0.72f, 0.1f), new(0.15f, 0.45f, 0.2f), new(0.08f, 0.08f, 0.09f),
+    ];
+
+    /// <summary>A fresh paint material in colour <paramref name="index"/> (0–5).</summary>
+    public static Material Create(int index) =>
+        new(BuiltinShaders.Diffuse) { Name = SlotName, Color = Colours[Math.Clamp(index, 0, Colours.Length - 1)] };
+
+    /// <summary>
+    /// Sets every paint slot under <paramref name="vehicle"/> to colour <paramref name="index"/> (clamped to 0–5).
+    /// </summary>
+    /// <returns>The number of paint slots changed.</returns>
+    public static int Apply(Node vehicle, int index)
+    {
+        Color colour = Colours[Math.Clamp(index, 0, Colours.Length - 1)];
+        int count = 0;
+        var seen = new HashSet<Material>();
+        Visit(vehicle, colour, seen, ref count);
+        return count;
+    }
+
+    private static void Visit(Node node, Color colour, HashSet<Material> seen, ref int count)
+    {
+        var renderer = node.GetComponent<MeshRenderer>();
+        if (renderer?.SharedMaterial is { Name: SlotName } m && seen.Add(m))
+        {
+            m.Color = colour;
+            count++;
+        }
+        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), colour, seen, ref count);
+    }
+}
