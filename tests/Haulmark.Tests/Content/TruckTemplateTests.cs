@@ -142,6 +142,11 @@ public sealed class TruckTemplateTests
         host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Vertical, 1f);
         host.Advance(6.0);
 
+        // Each truck drives on the torque curve of its own file (named after the node).
+        var d = truck.GetComponent<Drivetrain>()!;
+        Assert.True(d.loadExternalTorqueData && d.torqueRPMValuesLen > 0, name + " has no torque curve from its file");
+        if (name != PickupTemplate.Name) Assert.Equal(2400f, d.maxRPM);
+
         var rb = truck.GetComponent<Rigidbody>()!;
         float forward = Vector3.Dot(rb.Velocity, truck.Forward);
         Assert.True(forward > 4f, "forward speed " + forward + " m/s");
