@@ -11,11 +11,14 @@ internal static class VehiclePaint
     /// <summary>Name of the paint material on every painted renderer.</summary>
     public const string SlotName = "Paint";
 
-    /// <summary>The six paint colours in garage order: red, white, blue, yellow, green, black.</summary>
+    /// <summary>
+    /// The six paint colours by the persisted colour index: 0 yellow (also when unset), 1 red, 2 blue, 3 purple,
+    /// 4 black, 5 white.
+    /// </summary>
     public static readonly Color[] Colours =
     [
-        new(0.72f, 0.12f, 0.1f), new(0.9f, 0.9f, 0.88f), new(0.12f, 0.25f, 0.62f),
-        new(0.9f, 0.72f, 0.1f), new(0.15f, 0.45f, 0.2f), new(0.08f, 0.08f, 0.09f),
+        new(0.9f, 0.72f, 0.1f), new(0.72f, 0.12f, 0.1f), new(0.12f, 0.25f, 0.62f),
+        new(0.42f, 0.16f, 0.55f), new(0.08f, 0.08f, 0.09f), new(0.9f, 0.9f, 0.88f),
     ];
 
     /// <summary>A fresh paint material in colour <paramref name="index"/> (0–5).</summary>
