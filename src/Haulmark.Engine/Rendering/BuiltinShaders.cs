@@ -6,6 +6,7 @@ namespace Haulmark.Engine;
 /// <item>"Diffuse": lit by the sun (a directional <see cref="Light"/>) and the ambient colour, with fog; properties _Color, _MainTex.</item>
 /// <item>"Unlit": _MainTex × _Color, no lighting.</item>
 /// <item>"VertexColor": vertex colour × _Color × _MainTex, alpha-blended, no depth writes, both faces (skid marks, lines).</item>
+/// <item>"Lamp": an unlit lamp lens, _MainTex × _Color dimmed when off and glowing towards white as _Intensity (0…1) rises (brake lights).</item>
 /// <item>"Sky": the background gradient drawn by cameras that clear to the sky; properties _SkyColor, _HorizonColor, _GroundColor.</item>
 /// <item>"Hidden/Blit": copies _MainTex (blits without a material).</item>
 /// </list>
@@ -24,6 +25,7 @@ public static class BuiltinShaders
     public const string Diffuse = "Diffuse";
     public const string Unlit = "Unlit";
     public const string VertexColor = "VertexColor";
+    public const string Lamp = "Lamp";
     public const string Sky = "Sky";
     public const string Blit = "Hidden/Blit";
 
@@ -126,6 +128,23 @@ public static class BuiltinShaders
         }
         """;
 
+    private const string LampFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        in vec4 v_color;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform float _Intensity;
+        out vec4 fragColor;
+        void main()
+        {
+            float glow = clamp(_Intensity, 0.0, 1.0);
+            vec4 lens = texture(_MainTex, v_uv) * _Color;
+            vec3 lit = mix(lens.rgb * 0.45, min(lens.rgb * 1.8 + vec3(0.25), vec3(1.0)), glow);
+            fragColor = vec4(lit, lens.a);
+        }
+        """;
+
     private const string VertexColorFragment = """
         #version 330 core
         in vec2 v_uv;
@@ -208,6 +227,7 @@ public static class BuiltinShaders
             if (_registered) return;
             Shader.Register(new Shader(Diffuse, DiffuseVertex, DiffuseFragment));
             Shader.Register(new Shader(Unlit, UnlitVertex, UnlitFragment));
+            Shader.Register(new Shader(Lamp, UnlitVertex, LampFragment));
             Shader.Register(new Shader(VertexColor, UnlitVertex, VertexColorFragment)
             {
                 Blend = BlendMode.Alpha,

@@ -155,6 +155,31 @@ public sealed class TruckTemplateTests
         Assert.True(Vector3.Dot(truck.Up, Vector3.UnitY) > 0.99f, "tilted: " + truck.Up);
     }
 
+    [Theory]
+    [MemberData(nameof(Trucks))]
+    public void EachTrucksBrakeLightsGlowWhileBrakingAndItCarriesCollisionDamage(string name, string colliderTag, float minMass, float maxMass)
+    {
+        _ = (colliderTag, minMass, maxMass);
+        using var host = Host(out var surfaces);
+        var truck = Build(name, new Vector3(0f, 0.7f, 0f), surfaces);
+        host.Advance(1.0);
+
+        var lights = truck.GetComponent<BrakeLights>()!;
+        Assert.Same(lights, truck.GetComponent<CarDynamics>()!.brakeLights);
+        Assert.NotNull(truck.GetComponent<CarDamage>());
+        var lamp = lights.brakeLights!;
+        Assert.Equal(VehicleFittings.BrakeLightMaterialName, lamp.Name);
+        Assert.True(lamp.HasProperty("_Intensity"));
+
+        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Vertical, 1f);
+        host.Advance(2.0);
+        Assert.Equal(0f, lamp.GetFloat("_Intensity"));
+        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Vertical, 0f);
+        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Brake, 1f);
+        host.Advance(0.5);
+        Assert.True(lamp.GetFloat("_Intensity") > 0.9f, "glow " + lamp.GetFloat("_Intensity"));
+    }
+
     [Fact]
     public void TheTrailerIsAWheeledBodyWithoutDriveThatStandsOnItsFourWheelsAndBelongsToThePickup()
     {

@@ -125,7 +125,7 @@ internal static class PickupTemplate
         PickupTuning.ApplyDrag(root.AddComponent<AerodynamicResistance>());
 
         VehicleSounds.Get(VehicleSounds.Pickup).AssignTo(root.AddComponent<SoundController>());
-        VehicleFittings.Add(root, Frame);
+        VehicleFittings.AddBrakeLightsAndDamage(root, VehicleFittings.Add(root, Frame));
         root.SetActive(true);
         return root;
     }

@@ -12,7 +12,7 @@ namespace Haulmark.Content.Vehicles;
 internal static class PickupTuning
 {
     /// <summary>Share of the tire data's grip the pickup keeps on every surface (the data alone grips like a race tire).</summary>
-    public const float GripFactor = 0.45f;
+    public const float GripFactor = 0.43f;
 
     /// <summary>Brake torque scale, N·m (front wheels get 2 × this at full pedal, rear 1.4 × with the balance 0.65).</summary>
     public const float BrakeTorque = 1250f;

@@ -45,7 +45,7 @@ internal static class TruckBuilder
         var paint = VehiclePaint.Create(0);
         var body = new Node("Body", root) { Layer = layer };
         l.BuildBody(root, body, paint);
-        VehicleFittings.Add(root, l.Frame);
+        var brakeLamp = VehicleFittings.Add(root, l.Frame);
 
         surfaces.Fill(root.AddComponent<PhysicMaterials>());
         AddWheels(root, l);
@@ -57,6 +57,7 @@ internal static class TruckBuilder
         aero.Cx = l.Cx;
         aero.Area = l.Area;
         VehicleSounds.Get(VehicleSounds.DieselTruck).AssignTo(root.AddComponent<SoundController>());
+        VehicleFittings.AddBrakeLightsAndDamage(root, brakeLamp);
 
         root.SetActive(true);
         return root;

@@ -1,3 +1,4 @@
+using Haulmark.Vehicles;
 using System.Numerics;
 using Haulmark.Engine;
 
@@ -44,7 +45,7 @@ internal static class VehicleFittings
         Mirror(root, "MirrorLeft", new Vector3(-f.HalfWidth - 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
         Mirror(root, "MirrorRight", new Vector3(f.HalfWidth + 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
 
-        var brake = new Material(BuiltinShaders.Diffuse) { Name = BrakeLightMaterialName, Color = new Color(0.55f, 0.02f, 0.02f) };
+        var brake = new Material(BuiltinShaders.Lamp) { Name = BrakeLightMaterialName, Color = new Color(0.85f, 0.04f, 0.03f) };
         var lamps = new MeshParts();
         lamps.Box(new Vector3(-f.HalfWidth + 0.15f, f.LampY, f.RearZ - 0.01f), new Vector3(0.22f, 0.14f, 0.04f));
         lamps.Box(new Vector3(f.HalfWidth - 0.15f, f.LampY, f.RearZ - 0.01f), new Vector3(0.22f, 0.14f, 0.04f));
@@ -62,5 +63,15 @@ internal static class VehicleFittings
         var node = new Node(name, root) { Layer = layer, LocalPosition = at };
         node.AddComponent<MeshHolder>().Mesh = mesh;
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>
+    /// Adds the brake lights (glowing <paramref name="brakeLamp"/> through its "_Intensity") and the collision damage
+    /// that dents the body's meshes. Call while the vehicle root is still inactive, so the body finds both.
+    /// </summary>
+    public static void AddBrakeLightsAndDamage(Node root, Material brakeLamp)
+    {
+        root.AddComponent<BrakeLights>().brakeLights = brakeLamp;
+        root.AddComponent<CarDamage>();
     }
 }
