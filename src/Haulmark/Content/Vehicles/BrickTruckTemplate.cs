@@ -51,12 +51,7 @@ internal static class BrickTruckTemplate
 
     private static void BuildBody(Node root, Node body, Material paint)
     {
-        var cab = new MeshParts();
-        var glass = new MeshParts();
-        TruckMeshes.Cab(cab, glass, 2.15f, 3.8f, 1.2f, 0.45f, 2.7f);
-        body.AddComponent<MeshHolder>().Mesh = cab.ToMesh("BrickTruckCab");
-        body.AddComponent<MeshRenderer>().SharedMaterial = paint;
-        TruckMeshes.Part(body, "Glass", glass.ToMesh("BrickTruckGlass"), TruckMeshes.Glass());
+        TruckMeshes.PaintedCab(body, paint, "BrickTruck", 2.15f, 3.8f, 1.2f, 0.45f, 2.7f);
 
         float len = DeckFront - DeckBack, mid = 0.5f * (DeckFront + DeckBack);
         var deck = new MeshParts();

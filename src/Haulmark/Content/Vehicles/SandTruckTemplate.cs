@@ -50,12 +50,7 @@ internal static class SandTruckTemplate
 
     private static void BuildBody(Node root, Node body, Material paint)
     {
-        var cab = new MeshParts();
-        var glass = new MeshParts();
-        TruckMeshes.Cab(cab, glass, 1.95f, 3.6f, 1.2f, 0.45f, 2.7f);
-        body.AddComponent<MeshHolder>().Mesh = cab.ToMesh("TruckSandCab");
-        body.AddComponent<MeshRenderer>().SharedMaterial = paint;
-        TruckMeshes.Part(body, "Glass", glass.ToMesh("TruckSandGlass"), TruckMeshes.Glass());
+        TruckMeshes.PaintedCab(body, paint, "TruckSand", 1.95f, 3.6f, 1.2f, 0.45f, 2.7f);
 
         // The dump bed: floor, side walls leaning a little out at the top, a headboard with a canopy over the cab's
         // back, and a tailgate; steel in a contrasting grey-orange with ribs on the sides.

@@ -55,12 +55,7 @@ internal static class SweeperTemplate
 
     private static void BuildBody(Node root, Node body, Material paint)
     {
-        var cab = new MeshParts();
-        var glass = new MeshParts();
-        TruckMeshes.Cab(cab, glass, 1.4f, 3.05f, 1.17f, 0.45f, 2.55f);
-        body.AddComponent<MeshHolder>().Mesh = cab.ToMesh("SweeperCab");
-        body.AddComponent<MeshRenderer>().SharedMaterial = paint;
-        TruckMeshes.Part(body, "Glass", glass.ToMesh("SweeperGlass"), TruckMeshes.Glass());
+        TruckMeshes.PaintedCab(body, paint, "Sweeper", 1.4f, 3.05f, 1.17f, 0.45f, 2.55f);
 
         // The hopper: a tall box with a chamfered top (a narrower box on top), its rear door and hinge, and the
         // suction duct running down to the intake.

@@ -13,6 +13,20 @@ internal static class TruckMeshes
     /// <summary>Largest cell of the painted panels, m.</summary>
     public const float DentCell = 0.25f;
 
+
+    /// <summary>
+    /// Builds the cab on <paramref name="body"/>: the painted shell as the body's own mesh and the glass as a
+    /// "Glass" child, both named after <paramref name="name"/>.
+    /// </summary>
+    public static void PaintedCab(Node body, Material paint, string name, float backZ, float frontZ, float halfWidth, float bottomY, float roofY)
+    {
+        var cab = new MeshParts();
+        var glass = new MeshParts();
+        Cab(cab, glass, backZ, frontZ, halfWidth, bottomY, roofY);
+        body.AddComponent<MeshHolder>().Mesh = cab.ToMesh(name + "Cab");
+        body.AddComponent<MeshRenderer>().SharedMaterial = paint;
+        Part(body, "Glass", glass.ToMesh(name + "Glass"), Glass());
+    }
     /// <summary>
     /// A cab-over cab from <paramref name="backZ"/> to <paramref name="frontZ"/>, <paramref name="halfWidth"/> either
     /// side, from <paramref name="bottomY"/> to <paramref name="roofY"/>: painted panels into <paramref name="paint"/>,
