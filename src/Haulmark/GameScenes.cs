@@ -7,7 +7,7 @@ namespace Haulmark;
 internal static class GameScenes
 {
     /// <summary>The scene the game starts in when none is named.</summary>
-    public const string StartScene = SandboxScene.Name;
+    public const string StartScene = ProvingGroundScene.Name;
 
     public static void RegisterAll(World world)
     {

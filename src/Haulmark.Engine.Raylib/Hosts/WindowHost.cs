@@ -18,6 +18,7 @@ public sealed class WindowHost
 
     private readonly WindowHostOptions _options;
     private string? _f12Path;
+    private bool _f12Requested;
 
     /// <summary>A host for <paramref name="world"/>; nothing opens before <see cref="Run"/>.</summary>
     public WindowHost(World world, WindowHostOptions options)
@@ -126,12 +127,20 @@ public sealed class WindowHost
             last = now;
             first = false;
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (RL.IsKeyPressed(KeyboardKey.F12)) _f12Path = Path.Combine(_options.ScreenshotFolder, $"haulmark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            // F12 through the world's input (the window's keys plus any input script) when it has one; the picture is
+            // taken in the frame after the press was seen.
+            bool worldKeys = World.Input is InputSystem or UiInputStage { Inner: InputSystem };
+            if (_f12Requested || (!worldKeys && RL.IsKeyPressed(KeyboardKey.F12)))
+            {
+                _f12Path = Path.Combine(_options.ScreenshotFolder, $"haulmark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                _f12Requested = false;
+            }
 
             var final = IsFinalFrame(dt);
             var capture = _f12Path ?? (final ? _options.ScreenshotPath : null);
             BeforeFrame?.Invoke(this, Frames);
             RunFrame(backend, (float)dt, capture);
+            if (worldKeys && World.GetInput().GetKeyDown(Key.F12)) _f12Requested = true;
             if (_f12Path != null)
             {
                 if (backend.LastScreenshotWritten) Log.Info("Screenshot saved: " + _f12Path);

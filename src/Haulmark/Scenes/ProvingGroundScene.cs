@@ -12,7 +12,7 @@ namespace Haulmark.Scenes;
 /// and gravel patches, a 10° side slope and a 10 % ramp with a plateau, all static mesh colliders carrying their
 /// surface materials; a sun, the sky, a follow camera, the read-out and the pickup on the start line.
 /// </summary>
-internal static class ProvingGroundScene
+internal static partial class ProvingGroundScene
 {
     public const string Name = "ProvingGround";
 
@@ -43,7 +43,7 @@ internal static class ProvingGroundScene
     public static void Register(World world) => world.Scenes.Register(Name, w =>
     {
         w.Time.FixedDeltaTime = FixedStep;
-        Build(true, StartPosition, Quaternion.Identity);
+        BuildYard();
     });
 
     /// <summary>
@@ -171,6 +171,14 @@ internal static class ProvingGroundScene
     /// <summary>Sun, sky, fog, the follow camera and the read-out.</summary>
     private static void AddView(Node pickup)
     {
+        var camera = AddSunAndCamera();
+        camera.AddComponent<FollowView>().target = pickup;
+        camera.AddComponent<VehicleReadout>().vehicle = pickup;
+    }
+
+    /// <summary>Sun, ambient light, fog and the main camera (sky clear, 60° field of view); returns the camera's node.</summary>
+    private static Node AddSunAndCamera()
+    {
         var sun = new Node("Sun") { LocalRotation = MathEx.Euler(new Vector3(50f, -30f, 0f)) };
         sun.AddComponent<Light>().Intensity = 1.1f;
         RenderSettings.AmbientLight = new Color(0.4f, 0.42f, 0.46f);
@@ -185,7 +193,6 @@ internal static class ProvingGroundScene
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 1500f;
         cam.ClearFlags = CameraClearFlags.Skybox;
-        camera.AddComponent<FollowView>().target = pickup;
-        camera.AddComponent<VehicleReadout>().vehicle = pickup;
+        return camera;
     }
 }

@@ -12,6 +12,11 @@ internal sealed class VehicleReadout : Component
     /// <summary>The vehicle whose drivetrain is read.</summary>
     public Node? vehicle;
 
+    /// <summary>True: read whichever vehicle the level's roster has selected (and name it on a second line).</summary>
+    public bool followRoster;
+
+    private Node? _read;
+
     private readonly char[] _text = new char[96];
     private Drivetrain? _drivetrain;
     private CarDynamics? _car;
@@ -20,14 +25,22 @@ internal sealed class VehicleReadout : Component
     private int _fps;
     private readonly TextStyle _style = new() { FontSize = 20 };
 
-    protected override void Start()
+    protected override void Start() => Read(vehicle);
+
+    private void Read(Node? v)
     {
-        _drivetrain = vehicle?.GetComponent<Drivetrain>();
-        _car = vehicle?.GetComponent<CarDynamics>();
+        _read = v;
+        _drivetrain = v?.GetComponent<Drivetrain>();
+        _car = v?.GetComponent<CarDynamics>();
     }
 
     protected override void Update()
     {
+        if (followRoster)
+        {
+            vehicle = VehicleController.instance?.selectedCar;
+            if (vehicle != _read) Read(vehicle);
+        }
         _elapsed += Time.UnscaledDeltaTime;
         _frames++;
         if (_elapsed < 0.5f) return;
@@ -40,6 +53,7 @@ internal sealed class VehicleReadout : Component
     {
         int n = Format(_text, _fps, _car?.velo ?? 0f, _drivetrain);
         Overlay.Label(new Rect(16f, 12f, 420f, 28f), _text.AsSpan(0, n), _style);
+        if (followRoster && _read != null) Overlay.Label(new Rect(16f, 38f, 420f, 28f), _read.Name, _style);
     }
 
     /// <summary>"FPS 60  87 km/h  3400 rpm  gear 3" into <paramref name="buffer"/>; returns the length.</summary>

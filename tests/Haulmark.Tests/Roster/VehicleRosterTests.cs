@@ -164,7 +164,9 @@ public sealed class VehicleRosterTests
         rig.Roster.OnButtonGearDownClicked();
         Assert.True(second.gearDownValue);
         Assert.False(first.gearUpValue || first.gearDownValue);
-        Assert.Null(rig.Dynamics(2).mobileCarController);
+        var third = rig.Dynamics(2).mobileCarController!;
+        Assert.False(third.Enabled);
+        Assert.Equal((0f, 0f, false, false), (third.gasValue, third.brakeValue, third.gearUpValue, third.gearDownValue));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ internal static class BrickTruckTemplate
         Frame = new VehicleFrame
         {
             HalfWidth = 1.22f, FrontZ = 3.8f, RearZ = -3.9f, RoofY = 2.7f, Eye = new Vector3(-0.5f, 2.05f, 3.2f),
+            ChasePivot = new Vector3(0f, 2.7f + 0.6f, -3.9f + 1.5f),
             MirrorY = 1.9f, MirrorZ = 3.6f, LampY = 0.35f, RearAxleZ = -1.95f, Layer = PickupTemplate.VehicleLayer,
         },
         BuildBody = BuildBody,

@@ -121,6 +121,7 @@ internal static class PickupTemplate
 
         PickupTuning.ApplyDrivetrain(root.AddComponent<Drivetrain>());
         PickupTuning.ApplyController(root.AddComponent<AxisCarController>());
+        PickupTuning.ApplyMobileController(root.AddComponent<MobileCarController>());
         PickupTuning.ApplyBody(root.AddComponent<CarDynamics>());
         PickupTuning.ApplyDrag(root.AddComponent<AerodynamicResistance>());
 

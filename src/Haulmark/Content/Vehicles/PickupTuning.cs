@@ -88,6 +88,16 @@ internal static class PickupTuning
         c.enableKeys = App.IsDevelopmentBuild;
     }
 
+    /// <summary>
+    /// The touch input source (tilt and on-screen pedals) the level's roster selects, with the same aids. It starts
+    /// disabled: the body's controller switch turns on one input source at a time.
+    /// </summary>
+    public static void ApplyMobileController(MobileCarController c)
+    {
+        ApplyController(c);
+        c.Enabled = false;
+    }
+
     /// <summary>Body drag of a full-size pickup.</summary>
     public static void ApplyDrag(AerodynamicResistance aero)
     {

@@ -39,6 +39,7 @@ internal static class SandTruckTemplate
         Frame = new VehicleFrame
         {
             HalfWidth = 1.22f, FrontZ = 3.6f, RearZ = -3.5f, RoofY = 2.7f, Eye = new Vector3(-0.5f, 2.05f, 3.0f),
+            ChasePivot = new Vector3(0f, 2.7f + 0.6f, -3.5f + 1.5f),
             MirrorY = 1.9f, MirrorZ = 3.4f, LampY = 0.35f, RearAxleZ = -1.9f, Layer = PickupTemplate.VehicleLayer,
         },
         BuildBody = BuildBody,

@@ -44,6 +44,7 @@ internal static class SweeperTemplate
         Frame = new VehicleFrame
         {
             HalfWidth = 1.2f, FrontZ = 3.05f, RearZ = -3.05f, RoofY = 2.55f, Eye = new Vector3(-0.45f, 1.95f, 2.4f),
+            ChasePivot = new Vector3(0f, 2.55f + 0.6f, -3.05f + 1.5f),
             MirrorY = 1.8f, MirrorZ = 2.85f, LampY = 0.4f, RearAxleZ = -1.7f, Layer = PickupTemplate.VehicleLayer,
         },
         BuildBody = BuildBody,

@@ -52,6 +52,7 @@ internal static class TruckBuilder
 
         ApplyDrivetrain(root.AddComponent<Drivetrain>());
         PickupTuning.ApplyController(root.AddComponent<AxisCarController>());
+        PickupTuning.ApplyMobileController(root.AddComponent<MobileCarController>());
         ApplyBody(root.AddComponent<CarDynamics>(), l);
         var aero = root.AddComponent<AerodynamicResistance>();
         aero.Cx = l.Cx;

@@ -30,13 +30,16 @@ internal static class VehicleFittings
         dash.AddComponent<MeshHolder>().Mesh = dashMesh.ToMesh(root.Name + "Dash");
         dash.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Dash", Color = new Color(0.06f, 0.06f, 0.07f) };
 
-        _ = new Node("Main_Camera_Pivot", root) { LocalPosition = new Vector3(0f, f.RoofY * 0.8f, 0f) };
-        Mount(root, CameraMounts[0], f.Eye, 0f);
-        Mount(root, CameraMounts[1], new Vector3(0f, 0.45f, f.FrontZ + 0.05f), 0f);
+        _ = new Node("Main_Camera_Pivot", root) { LocalPosition = f.ChasePivot ?? new Vector3(0f, f.RoofY * 0.8f, 0f) };
+        // Onboard: above the front of the body at windscreen height, clear of the cab; road: the driver's eye in the
+        // cab (where the level's cab interior is shown).
+        Mount(root, CameraMounts[0], new Vector3(0f, f.RoofY * 0.87f, f.FrontZ - 0.2f), 0f);
+        Mount(root, CameraMounts[1], f.Eye + new Vector3(0f, 0f, 0.1f), 0f);
         Mount(root, CameraMounts[2], new Vector3(-f.HalfWidth - 0.25f, 0.35f, f.RearAxleZ - 0.9f), 0f);
         Mount(root, CameraMounts[3], new Vector3(f.HalfWidth + 0.2f, 0.1f, 0f), 0f);
         Mount(root, CameraMounts[4], new Vector3(-f.HalfWidth - 4f, f.RoofY * 0.7f, 0f), 90f);
-        Mount(root, CameraMounts[5], new Vector3(0f, f.RoofY + 0.5f, f.FrontZ + 6f), 180f);
+        // The front chase view stands 12 m ahead of this mount, turned back towards it.
+        Mount(root, CameraMounts[5], new Vector3(0f, f.RoofY * 0.5f, f.FrontZ), 0f);
 
         var mirrorMesh = new MeshParts();
         mirrorMesh.Box(Vector3.Zero, new Vector3(0.08f, 0.32f, 0.2f));

@@ -33,6 +33,12 @@ internal readonly record struct VehicleFrame
     /// <summary>Rear axle position, m (the rear-wheel camera looks past it).</summary>
     public float RearAxleZ { get; init; }
 
+    /// <summary>
+    /// Where the chase camera's pivot sits; none: at the centre, 80 % of the roof height up. The chase view stands
+    /// a few metres behind and above it, so a long truck puts it near its tail and above its roof.
+    /// </summary>
+    public System.Numerics.Vector3? ChasePivot { get; init; }
+
     /// <summary>Layer of the fitting nodes.</summary>
     public int Layer { get; init; }
 }

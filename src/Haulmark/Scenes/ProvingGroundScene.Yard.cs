@@ -1,0 +1,78 @@
+using System.Numerics;
+using Haulmark.Content.Surfaces;
+using Haulmark.Content.Vehicles;
+using Haulmark.Engine;
+using Haulmark.Engine.Audio;
+using Haulmark.Game;
+using Haulmark.Vehicles;
+
+namespace Haulmark.Scenes;
+
+// The proving ground as the player drives it: every truck of the game, the pickup's trailer, the roster that
+// wakes one truck at a time, the car cameras and the on-screen pedals.
+internal static partial class ProvingGroundScene
+{
+    /// <summary>Node name of the roster.</summary>
+    public const string RosterName = "VehicleController";
+
+    /// <summary>Where the trailer stands: its drawbar just behind the pickup's tail.</summary>
+    public static readonly Vector3 TrailerPosition = new(0f, 0.42f, -5.5f);
+
+    /// <summary>
+    /// Parking bays of the three work trucks on the apron between the straight and the circle pad, facing down the
+    /// straight, each at the height its wheels hold it at rest (a parked truck is frozen where it is put).
+    /// </summary>
+    public static readonly Vector3[] Bays =
+    [
+        new(10.5f, 0.629f, 40f), // TruckSand
+        new(15.5f, 0.628f, 40f), // BrickTruck
+        new(20.5f, 0.588f, 40f), // TruckSweeper
+    ];
+
+    /// <summary>What <see cref="BuildYard"/> made.</summary>
+    public sealed record Yard(ProvingGround Ground, Node[] Trucks, Node Trailer, VehicleController Roster, CarCameras Cameras);
+
+    /// <summary>
+    /// The drivable proving ground: ground, the pickup on the start line with its trailer behind it, the sand,
+    /// brick and sweeper trucks in their bays, the sun and the main camera with the car cameras and the listener,
+    /// the roster (vehicle 0, the pickup, driven; keys and gamepad as the pedals; 1 … 4 switch trucks in
+    /// development builds), the on-screen pedals and the read-out of the driven truck.
+    /// </summary>
+    public static Yard BuildYard()
+    {
+        var surfaces = new SurfaceSet();
+        var root = new Node("ProvingGround");
+        BuildGround(root, surfaces);
+
+        var pickup = PickupTemplate.Create(StartPosition, Quaternion.Identity, surfaces);
+        var trailer = PickupTrailerTemplate.Create(TrailerPosition, Quaternion.Identity, surfaces, owner: pickup);
+        Node[] trucks =
+        [
+            pickup,
+            SandTruckTemplate.Create(Bays[0], Quaternion.Identity, surfaces),
+            BrickTruckTemplate.Create(Bays[1], Quaternion.Identity, surfaces),
+            SweeperTemplate.Create(Bays[2], Quaternion.Identity, surfaces),
+        ];
+
+        var camera = AddSunAndCamera();
+        camera.AddComponent<AudioListener>();
+        var cameras = camera.AddComponent<CarCameras>();
+        cameras.target = pickup.FindChild(CarCameras.PIVOT);
+        var readout = camera.AddComponent<VehicleReadout>();
+        readout.followRoster = true;
+
+        // The roster reads its fields when it is created: fill them in on an inactive node.
+        var rosterNode = new Node(RosterName);
+        rosterNode.SetActive(false);
+        var roster = rosterNode.AddComponent<VehicleController>();
+        roster.cars = [.. trucks];
+        roster.fixedTimeStep = FixedStep;
+        roster.skidmarks = Skidmarks.Create("Skidmarks");
+        rosterNode.AddComponent<PedalKeys>();
+        rosterNode.AddComponent<RosterKeys>();
+        rosterNode.SetActive(true);
+        TouchPedals.Create(roster);
+
+        return new Yard(new ProvingGround(root, pickup, surfaces), trucks, trailer, roster, cameras);
+    }
+}
