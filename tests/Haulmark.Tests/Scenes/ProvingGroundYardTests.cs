@@ -206,6 +206,24 @@ public sealed class ProvingGroundYardTests : IDisposable
         Assert.Equal(0, cameras.i);
     }
 
+    [Fact]
+    public void AFrameOfTheYardWhileDrivingAllocatesNothing()
+    {
+        // Gas with the keys, steering through the tilt, the chase view, sound and the pedals' UI all running.
+        Keys.SetKey(Key.W, true);
+        Keys.TiltX = -0.1f;
+        host.RunFrames(300);
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(100);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(Roster.selectedCar!.GetComponent<CarDynamics>()!.velo > 5f, "the pickup is driving");
+    }
+
     public void Dispose()
     {
         host.Dispose();
