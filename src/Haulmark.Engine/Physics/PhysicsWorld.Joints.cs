@@ -6,6 +6,12 @@ namespace Haulmark.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Share of a joint's positional error the solver corrects per substep. Jitter2's default (0.2) lets a
+    /// swinging or towed body trail its hitch point by about a centimetre at the game's step; 0.5 keeps it to millimetres.
+    /// </summary>
+    private const float JointBias = 0.5f;
+
     private readonly List<BallJoint> _joints = new();
     private readonly List<BallJoint> _brokenJoints = new(4);
     private readonly List<Arbiter> _scratchArbiters = new(8);
@@ -121,6 +127,7 @@ public sealed partial class PhysicsWorld
         var socket = _j.CreateConstraint<BallSocket>(b1, b2);
         socket.Initialize(JitterConvert.ToJ(worldAnchor));
         socket.Softness = joint.Softness;
+        socket.Bias = JointBias;
         socket.Tag = joint;
         joint.Socket = socket;
         joint.Body1 = own;
