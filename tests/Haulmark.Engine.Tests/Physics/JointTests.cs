@@ -129,9 +129,9 @@ public sealed class JointTests
             Assert.True(moved < 1e-3f, $"the bodies moved {moved} m");
         }
 
-        // Switching at runtime: contacts made before the switch end at once with one exit.
+        // Switching at runtime takes effect with the next step: contacts made before end at once with one exit.
         hitch.EnableCollision = !enableCollision;
-        host.RunFrames(20);
+        host.RunFrames(1);
         if (enableCollision) Assert.Equal(1, towbarLog.CollisionExits);
         else Assert.Contains("collision enter Drawbar", towbarLog.Log);
         Assert.True(hitch.IsJoined);
@@ -233,15 +233,17 @@ public sealed class JointTests
         other.UseGravity = false;
         host.Frame();
 
+        // A pose set by code before the next step counts: the point is captured where the node is now.
+        trailer.Node.Position = new Vector3(1, 5, -4.4f);
         hitch.Anchor = new Vector3(0, 0, 1f);
-        AssertNear(new Vector3(0, 0, -3.4f), hitch.ConnectedAnchor, 1e-4f);
+        AssertNear(new Vector3(1, 0, -3.4f), hitch.ConnectedAnchor, 1e-4f);
         hitch.ConnectedBody = other;
         Assert.True(hitch.IsJoined);
-        AssertNear(new Vector3(-5, 0, 1f), hitch.ConnectedAnchor, 1e-4f);
+        AssertNear(new Vector3(-4, 0, 1f), hitch.ConnectedAnchor, 1e-4f);
         Assert.False(Physics.GetIgnoreCollision(truck, trailer));
         Assert.True(Physics.GetIgnoreCollision(other, trailer));
         hitch.ConnectedBody = null;
-        AssertNear(new Vector3(0, 5, -3.4f), hitch.ConnectedAnchor, 1e-4f);
+        AssertNear(new Vector3(1, 5, -3.4f), hitch.ConnectedAnchor, 1e-4f);
         Assert.Equal(1, host.World.PhysicsWorld.JointCount);
     }
 
