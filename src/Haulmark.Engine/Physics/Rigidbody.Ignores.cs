@@ -43,16 +43,6 @@ public sealed partial class Rigidbody
         }
     }
 
-    /// <summary>True when code asked for the pair to be ignored.</summary>
-    internal bool RequestedIgnore(Rigidbody other)
-    {
-        for (var i = 0; i < _ignores.Count; i++)
-        {
-            if (ReferenceEquals(_ignores[i].Other, other)) return _ignores[i].Requested;
-        }
-        return false;
-    }
-
     private void ChangeIgnoreEntry(Rigidbody other, bool? requested, int jointDelta)
     {
         var index = -1;
