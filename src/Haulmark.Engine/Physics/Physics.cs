@@ -78,4 +78,10 @@ public static class Physics
 
     /// <summary>True when contacts between the two layers are switched off in the current world.</summary>
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => CurrentWorld.GetIgnoreLayerCollision(layerA, layerB);
+
+    /// <summary>Switches contacts and trigger overlaps between two bodies off (or back on); see <see cref="PhysicsWorld.IgnoreCollision"/>.</summary>
+    public static void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true) => CurrentWorld.IgnoreCollision(a, b, ignore);
+
+    /// <summary>True when contacts between the two bodies are switched off, by a request or by a joint between them.</summary>
+    public static bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => PhysicsWorld.GetIgnoreCollision(a, b);
 }

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
             if (d == c || !(c.IsTrigger || d.IsTrigger) || d.Owner == rb) continue;
             // A pair of two bodies is tested once, from the collider with the smaller id.
             if (d.Owner != null && d.Id < c.Id) continue;
-            if (!LayersCollide(c.Node.Layer, d.Node.Layer)) continue;
+            if (!LayersCollide(c.Node.Layer, d.Node.Layer) || BodiesIgnored(c, d)) continue;
             var key = PairKey(c, d);
             if (_triggerSet.Contains(key)) continue;
             var a = shape.RigidBody!;

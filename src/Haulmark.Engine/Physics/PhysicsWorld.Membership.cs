@@ -38,11 +38,13 @@ public sealed partial class PhysicsWorld
         }
         _scratchColliders.Clear();
         rb.ApplyMassProperties();
+        RefreshJointsOf(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.InWorld != this) return;
+        DetachJointsOf(rb);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Attached);
         for (var i = 0; i < _scratchColliders.Count; i++)

@@ -11,7 +11,7 @@ namespace Haulmark.Engine;
 /// The physics of one <see cref="Engine.World"/>, on Jitter2: created when the first body or collider of the
 /// world becomes active, stepped once per fixed step, single-threaded and deterministic for equal inputs.
 /// Each step: pending re-bindings, body teleports and kinematic moves, moved static colliders, physics
-/// wheels, forces; the solver; pose write-back; trigger overlaps and contact pairs compared with the last
+/// wheels, forces, joint anchors; the solver; pose write-back, joint forces; trigger overlaps and contact pairs compared with the last
 /// step. <see cref="DispatchCallbacks"/> then delivers enter / stay / exit callbacks.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsStage
@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].ResolveBody();
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
+        SyncJointsBeforeStep();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep();
         _j.Step(dt, false);
         for (var i = 0; i < _bodies.Count; i++)
@@ -138,6 +139,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             _bodies[i].EndStepForces();
             _bodies[i].SyncAfterStep();
         }
+        SyncJointsAfterStep(dt);
         CollectTriggerPairs();
         CollectContactPairs();
     }
@@ -172,15 +174,27 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _j.Dispose();
     }
 
-    /// <summary>Contacts and trigger overlaps only between layers the matrix lets collide; triggers never make contacts.</summary>
+    /// <summary>
+    /// Contacts and trigger overlaps only between layers the matrix lets collide and between bodies not told to
+    /// ignore each other (joined bodies, <see cref="IgnoreCollision"/>); triggers never make contacts.
+    /// </summary>
     private sealed class LayerPairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape { Collider: { } ca } || proxyB is not IColliderShape { Collider: { } cb }) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return world.LayersCollide(ca.Node.Layer, cb.Node.Layer);
+            if (!world.LayersCollide(ca.Node.Layer, cb.Node.Layer)) return false;
+            return !BodiesIgnored(ca, cb);
         }
+    }
+
+    /// <summary>True when the bodies of two colliders ignore each other.</summary>
+    internal static bool BodiesIgnored(Collider a, Collider b)
+    {
+        var ra = a.Owner;
+        var rb = b.Owner;
+        return ra != null && rb != null && ra.IgnoresCollisionWith(rb);
     }
 
     /// <summary>
