@@ -15,7 +15,10 @@ internal static partial class ProvingGroundScene
     /// <summary>Node name of the roster.</summary>
     public const string RosterName = "VehicleController";
 
-    /// <summary>Where the trailer stands: its drawbar just behind the pickup's tail.</summary>
+    /// <summary>Where the pickup stands in the yard: on the start line at its resting height.</summary>
+    public static readonly Vector3 PickupPosition = new(0f, 0.443f, 0f);
+
+    /// <summary>Where the trailer stands: its drawbar's eye on the pickup's tow ball, 0.17 m behind the bumper.</summary>
     public static readonly Vector3 TrailerPosition = new(0f, 0.42f, -5.5f);
 
     /// <summary>
@@ -44,7 +47,7 @@ internal static partial class ProvingGroundScene
         var root = new Node("ProvingGround");
         BuildGround(root, surfaces);
 
-        var pickup = PickupTemplate.Create(StartPosition, Quaternion.Identity, surfaces);
+        var pickup = PickupTemplate.Create(PickupPosition, Quaternion.Identity, surfaces);
         var trailer = PickupTrailerTemplate.Create(TrailerPosition, Quaternion.Identity, surfaces, owner: pickup);
         Node[] trucks =
         [

@@ -100,6 +100,37 @@ public sealed class ProvingGroundYardTests : IDisposable
     }
 
     [Fact]
+    public void ThePickupTowsItsTrailerThroughAFreezeAndAWakeUp()
+    {
+        Node pickup = Roster.selectedCar!;
+        Node trailer = pickup.GetComponent<Drivetrain>()!.trailer!;
+        var hitch = trailer.GetComponent<BallJoint>()!;
+        var pickupBody = pickup.GetComponent<Rigidbody>()!;
+        var trailerBody = trailer.GetComponent<Rigidbody>()!;
+        float Gap() => Vector3.Distance(trailer.TransformPoint(hitch.Anchor), pickup.TransformPoint(hitch.ConnectedAnchor));
+
+        host.Advance(1.0);
+        Assert.True(hitch.IsJoined);
+        Assert.True(Vector3.Dot(trailer.Up, Vector3.UnitY) > 0.995f, "trailer tilted at rest: " + trailer.Up);
+
+        Keys.SetKey(Key.W, true);
+        host.Advance(5.0);
+        Assert.True(pickupBody.Velocity.Length() > 10f, "pickup speed " + pickupBody.Velocity.Length());
+        Assert.True(Vector3.Distance(pickupBody.Velocity, trailerBody.Velocity) < 1f, $"{pickupBody.Velocity} vs {trailerBody.Velocity}");
+        Assert.True(Gap() < 0.02f, "hitch gap " + Gap());
+        Assert.True(trailer.Position.Z < pickup.Position.Z - 4f, "trailer not behind the pickup");
+
+        // Frozen with the pickup, woken with it, still hitched and towed.
+        Roster.ChangeVehicleByIndex(1);
+        host.Advance(0.5);
+        Roster.ChangeVehicleByIndex(0);
+        host.Advance(3.0);
+        Assert.True(hitch.IsJoined);
+        Assert.True(Gap() < 0.02f, "hitch gap after the wake-up " + Gap());
+        Assert.True(trailerBody.Velocity.Length() > 5f, "trailer speed " + trailerBody.Velocity.Length());
+    }
+
+    [Fact]
     public void TheOnScreenPedalsPressAndReleaseAndTheGearButtonsShiftOnce()
     {
         Node pickup = Roster.selectedCar!;

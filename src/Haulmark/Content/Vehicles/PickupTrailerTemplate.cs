@@ -9,7 +9,7 @@ namespace Haulmark.Content.Vehicles;
 /// The pickup's box trailer, tag "Trailer": 750 kg on a tandem axle (four wheels close together, so it stands on its
 /// own), a drawbar to the front and an open box with drop sides. It carries a body component and a wheel set but no
 /// drivetrain or input: it is only woken and frozen with the pickup that owns it (the pickup's drivetrain names it
-/// as its trailer). It is never set up, so its wheels carry their own suspension and grip values.
+/// as its trailer), and a ball joint at the drawbar's eye hitches it to that pickup. It is never set up, so its wheels carry their own suspension and grip values.
 /// </summary>
 internal static class PickupTrailerTemplate
 {
@@ -21,6 +21,9 @@ internal static class PickupTrailerTemplate
 
     /// <summary>Mass, kg.</summary>
     public const float Mass = 750f;
+
+    /// <summary>The drawbar's eye (the hitch point) in the trailer's frame, m.</summary>
+    public static readonly Vector3 HitchPoint = new(0f, 0.24f, 2.68f);
 
     private const float WheelRadius = 0.3f, HalfTrack = 0.78f, AxleZ = 0.42f, Travel = 0.14f;
 
@@ -101,7 +104,15 @@ internal static class PickupTrailerTemplate
         car.centerOfMass = cog;
         car.centerOfMassObject = cog;
 
-        if (owner?.GetComponent<Drivetrain>() is { } towing) towing.trailer = root;
+        if (owner?.GetComponent<Drivetrain>() is { } towing)
+        {
+            towing.trailer = root;
+            // Hitched at the drawbar's eye, wherever the towing vehicle stands when both bodies join the world: put
+            // the trailer's eye at the tow ball, both at their resting heights.
+            var hitch = root.AddComponent<BallJoint>();
+            hitch.ConnectedBody = owner.GetComponent<Rigidbody>();
+            hitch.Anchor = HitchPoint;
+        }
         root.SetActive(true);
         return root;
     }
