@@ -1,4 +1,5 @@
 using Haulmark.Engine;
+using Haulmark.Tests.Support;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Tests.Roster;
@@ -7,10 +8,7 @@ namespace Haulmark.Tests.Roster;
 [Collection(RosterCollection.NAME)]
 public sealed class GearboxChoiceWakeUpTests : IDisposable
 {
-    private readonly string oldSettings = Settings.Path;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "haulmark-roster-" + Guid.NewGuid().ToString("N"));
-
-    public GearboxChoiceWakeUpTests() => Settings.Open(Path.Combine(folder, "settings.json"));
+    private readonly TempSettings settings = new();
 
     [Theory]
     [InlineData(1, Setup.none, false)]
@@ -37,18 +35,5 @@ public sealed class GearboxChoiceWakeUpTests : IDisposable
         Assert.Equal(automatic, rig.Drivetrain(0).automatic);
     }
 
-    public void Dispose()
-    {
-        Settings.Open(oldSettings);
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => settings.Dispose();
 }

@@ -6,7 +6,7 @@ using Haulmark.Vehicles;
 
 namespace Haulmark.Tests.Roster;
 
-/// <summary>Tests that change process-wide state (the persisted settings, the roster singleton) run alone.</summary>
+/// <summary>Tests that change process-wide state (the persisted settings, the roster singleton, the development flags) run alone.</summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class RosterCollection
 {

@@ -4,6 +4,7 @@ using Haulmark.Engine.Audio;
 using Haulmark.Game;
 using Haulmark.Scenes;
 using Haulmark.Tests.Roster;
+using Haulmark.Tests.Support;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Tests.Scenes;
@@ -15,13 +16,11 @@ namespace Haulmark.Tests.Scenes;
 [Collection(RosterCollection.NAME)]
 public sealed class ProvingGroundYardTests : IDisposable
 {
-    private readonly string oldSettings = Settings.Path;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "haulmark-yard-" + Guid.NewGuid().ToString("N"));
+    private readonly TempSettings settings = new();
     private readonly HeadlessHost host = new(0.02f);
 
     public ProvingGroundYardTests()
     {
-        Settings.Open(Path.Combine(folder, "settings.json"));
         host.World.Time.FixedDeltaTime = 0.02f;
         GameScenes.RegisterAll(host.World);
         Assert.True(host.World.Scenes.LoadNow(ProvingGroundScene.Name));
@@ -223,6 +222,9 @@ public sealed class ProvingGroundYardTests : IDisposable
             CarCameras.MOUNT_ONBOARD, CarCameras.MOUNT_ROAD, CarCameras.MOUNT_WHEEL_RL, CarCameras.MOUNT_BOTTOM_RIGHT,
             CarCameras.MOUNT_LEFT_SIDE, CarCameras.MOUNT_FRONT,
         ];
+        Mixer mixer = host.World.GetAudio().Mixer;
+        Keys.SetKey(Key.W, true);
+        host.Advance(1.0);
         for (int view = 1; view <= 7; view++)
         {
             Keys.SetKey(Key.C, true);
@@ -231,10 +233,13 @@ public sealed class ProvingGroundYardTests : IDisposable
             host.RunFrames(30);
             Node expected = view < 7 ? pickup.FindChild(mounts[view - 1])! : pickup.FindChild(CarCameras.PIVOT)!;
             Assert.Same(expected, cameras.mtarget);
+            // The listener rides on the camera: the truck is heard from every view, never clipping.
+            Assert.True(mixer.OutputLevel.Rms > 0.01f, $"view {view}: {mixer.OutputLevel}");
             if (view is 1 or 2 or 3 or 4 or 5)
                 Assert.True(Vector3.Distance(expected.Position, Camera.Main!.Node.Position) < 0.05f, "view " + view);
         }
         Assert.Equal(0, cameras.i);
+        Assert.Equal(0, mixer.ClippedSamples);
     }
 
     [Fact]
@@ -258,16 +263,6 @@ public sealed class ProvingGroundYardTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Settings.Open(oldSettings);
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        settings.Dispose();
     }
 }
