@@ -36,20 +36,23 @@ public sealed class MeshCollider : Collider
         OnGeometryChanged();
     }
 
-    /// <summary>Takes the triangles of every sub-mesh of a render mesh (the same winding: front faces outwards).</summary>
+    /// <summary>
+    /// Takes the triangles of every sub-mesh of a render mesh (the same winding: front faces outwards): the vertices
+    /// and indices the mesh has in use.
+    /// </summary>
     public void SetMesh(Mesh mesh)
     {
         var count = 0;
-        for (var i = 0; i < mesh.SubMeshCount; i++) count += mesh.GetTriangles(i).Length;
+        for (var i = 0; i < mesh.SubMeshCount; i++) count += mesh.GetIndexCount(i);
         var triangles = new int[count];
         var at = 0;
         for (var i = 0; i < mesh.SubMeshCount; i++)
         {
-            var t = mesh.GetTriangles(i);
-            t.CopyTo(triangles, at);
-            at += t.Length;
+            var used = mesh.GetIndexCount(i);
+            mesh.GetTriangles(i).AsSpan(0, used).CopyTo(triangles.AsSpan(at));
+            at += used;
         }
-        SetMesh(mesh.Vertices, triangles);
+        SetMesh(mesh.Vertices.AsSpan(0, mesh.VertexCount), triangles);
     }
 
     internal override void CreateShapes()

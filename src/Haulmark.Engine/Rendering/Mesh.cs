@@ -9,6 +9,10 @@ namespace Haulmark.Engine;
 /// <para>The array properties hand out the mesh's own arrays (no copy). After changing one in place, assign it
 /// back (or call <see cref="MarkChanged"/>): every assignment bumps <see cref="Version"/>, and the backend
 /// re-uploads a mesh only when its version changed.</para>
+/// <para>A dynamic mesh can keep its arrays at a fixed capacity and publish how much of them is in use:
+/// <see cref="SetVertexCount"/> and <see cref="SetTriangles(int[], int, int)"/> make only a prefix of the arrays
+/// count (bounds, normals, upload, drawing and colliders all read the first <see cref="VertexCount"/> vertices and
+/// the first <see cref="GetIndexCount"/> indices). Assigning an array makes the whole of it count again.</para>
 /// </summary>
 public sealed class Mesh
 {
@@ -18,6 +22,8 @@ public sealed class Mesh
     private Color[] _colors = [];
     private Vector2[] _uv = [];
     private readonly List<int[]> _subMeshes = new() { Array.Empty<int>() };
+    private readonly List<int> _indexCounts = new() { 0 };
+    private int _vertexCount;
 
     /// <summary>Name shown in logs.</summary>
     public string Name { get; set; } = "";
@@ -34,22 +40,26 @@ public sealed class Mesh
     /// <summary>The backend's GPU copy (null headless).</summary>
     internal IDisposable? Gpu { get; set; }
 
-    /// <summary>Number of vertices.</summary>
-    public int VertexCount => _vertices.Length;
+    /// <summary>
+    /// Number of vertices in use: the first this many entries of <see cref="Vertices"/> and of every per-vertex
+    /// array. The length of <see cref="Vertices"/> unless <see cref="SetVertexCount"/> said otherwise.
+    /// </summary>
+    public int VertexCount => _vertexCount;
 
-    /// <summary>Vertex positions, m.</summary>
+    /// <summary>Vertex positions, m. Assigning makes all of them count (<see cref="VertexCount"/> = length).</summary>
     public Vector3[] Vertices
     {
         get => _vertices;
         set
         {
             _vertices = value ?? [];
+            _vertexCount = _vertices.Length;
             RecalculateBounds();
             MarkChanged();
         }
     }
 
-    /// <summary>Unit normals, one per vertex (or empty).</summary>
+    /// <summary>Unit normals, one per vertex (at least <see cref="VertexCount"/> of them, or empty).</summary>
     public Vector3[] Normals
     {
         get => _normals;
@@ -60,7 +70,7 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Tangents (xyz direction, w = ±1 handedness), one per vertex (or empty).</summary>
+    /// <summary>Tangents (xyz direction, w = ±1 handedness), one per vertex (at least <see cref="VertexCount"/>, or empty).</summary>
     public Vector4[] Tangents
     {
         get => _tangents;
@@ -71,7 +81,7 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Vertex colours (or empty: white).</summary>
+    /// <summary>Vertex colours, one per vertex (at least <see cref="VertexCount"/>, or empty: white).</summary>
     public Color[] Colors
     {
         get => _colors;
@@ -82,7 +92,7 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Texture coordinates, origin bottom-left (or empty).</summary>
+    /// <summary>Texture coordinates, origin bottom-left, one per vertex (at least <see cref="VertexCount"/>, or empty).</summary>
     public Vector2[] Uv
     {
         get => _uv;
@@ -93,7 +103,7 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Indices of sub-mesh 0, three per triangle.</summary>
+    /// <summary>Indices of sub-mesh 0, three per triangle; assigning makes all of them count.</summary>
     public int[] Triangles
     {
         get => _subMeshes[0];
@@ -107,22 +117,60 @@ public sealed class Mesh
         set
         {
             var n = Math.Max(1, value);
-            while (_subMeshes.Count < n) _subMeshes.Add(Array.Empty<int>());
-            while (_subMeshes.Count > n) _subMeshes.RemoveAt(_subMeshes.Count - 1);
+            while (_subMeshes.Count < n) AddSubMesh();
+            while (_subMeshes.Count > n)
+            {
+                _subMeshes.RemoveAt(_subMeshes.Count - 1);
+                _indexCounts.RemoveAt(_indexCounts.Count - 1);
+            }
             MarkChanged();
         }
     }
 
-    /// <summary>Indices of one sub-mesh.</summary>
+    /// <summary>Index array of one sub-mesh; only its first <see cref="GetIndexCount"/> entries are in use.</summary>
     public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
 
-    /// <summary>Sets the indices of a sub-mesh (growing <see cref="SubMeshCount"/> as needed).</summary>
-    public void SetTriangles(int[] triangles, int subMesh)
+    /// <summary>Number of indices of one sub-mesh in use (three per triangle).</summary>
+    public int GetIndexCount(int subMesh) => _indexCounts[subMesh];
+
+    /// <summary>Sets the indices of a sub-mesh, all of them in use (growing <see cref="SubMeshCount"/> as needed).</summary>
+    public void SetTriangles(int[] triangles, int subMesh) => SetTriangles(triangles, subMesh, triangles?.Length ?? 0);
+
+    /// <summary>
+    /// Sets the indices of a sub-mesh of which only the first <paramref name="indexCount"/> are in use (growing
+    /// <see cref="SubMeshCount"/> as needed). The mesh keeps <paramref name="triangles"/> itself, so a caller can
+    /// refill it in place and publish a new count each time without allocating.
+    /// </summary>
+    public void SetTriangles(int[] triangles, int subMesh, int indexCount)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
-        while (_subMeshes.Count <= subMesh) _subMeshes.Add(Array.Empty<int>());
-        _subMeshes[subMesh] = triangles ?? [];
+        triangles ??= [];
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexCount, triangles.Length);
+        while (_subMeshes.Count <= subMesh) AddSubMesh();
+        _subMeshes[subMesh] = triangles;
+        _indexCounts[subMesh] = indexCount;
         MarkChanged();
+    }
+
+    /// <summary>
+    /// Makes only the first <paramref name="count"/> entries of <see cref="Vertices"/> (and of every per-vertex
+    /// array) count, recomputes the bounds from them and bumps <see cref="Version"/>. Between 0 and the length of
+    /// <see cref="Vertices"/>.
+    /// </summary>
+    public void SetVertexCount(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _vertices.Length);
+        _vertexCount = count;
+        RecalculateBounds();
+        MarkChanged();
+    }
+
+    private void AddSubMesh()
+    {
+        _subMeshes.Add(Array.Empty<int>());
+        _indexCounts.Add(0);
     }
 
     /// <summary>Removes all geometry (the arrays become empty, one empty sub-mesh remains).</summary>
@@ -133,8 +181,10 @@ public sealed class Mesh
         _tangents = [];
         _colors = [];
         _uv = [];
+        _vertexCount = 0;
         _subMeshes.Clear();
-        _subMeshes.Add(Array.Empty<int>());
+        _indexCounts.Clear();
+        AddSubMesh();
         Bounds = default;
         MarkChanged();
     }
@@ -142,16 +192,16 @@ public sealed class Mesh
     /// <summary>Tells the renderer that arrays were changed in place.</summary>
     public void MarkChanged() => Version++;
 
-    /// <summary>Recomputes the bounding box from the vertices.</summary>
+    /// <summary>Recomputes the bounding box from the vertices in use.</summary>
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0)
+        if (_vertexCount == 0)
         {
             Bounds = default;
             return;
         }
         Vector3 min = _vertices[0], max = _vertices[0];
-        for (var i = 1; i < _vertices.Length; i++)
+        for (var i = 1; i < _vertexCount; i++)
         {
             min = Vector3.Min(min, _vertices[i]);
             max = Vector3.Max(max, _vertices[i]);
@@ -162,20 +212,23 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Recomputes smooth normals from the triangles of every sub-mesh (area-weighted face normals summed per vertex).
-    /// Reuses the normal array when it has the right length.
+    /// Recomputes smooth normals of the vertices in use from the indices in use of every sub-mesh (area-weighted
+    /// face normals summed per vertex); triangles that reach past <see cref="VertexCount"/> are skipped.
+    /// Reuses the normal array when it is as long as the vertex array (else makes one that long).
     /// </summary>
     public void RecalculateNormals()
     {
         var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
-        Array.Clear(n);
+        var used = (uint)_vertexCount;
+        Array.Clear(n, 0, _vertexCount);
         for (var s = 0; s < _subMeshes.Count; s++)
         {
             var t = _subMeshes[s];
-            for (var i = 0; i + 2 < t.Length; i += 3)
+            var count = _indexCounts[s];
+            for (var i = 0; i + 2 < count; i += 3)
             {
                 int a = t[i], b = t[i + 1], c = t[i + 2];
-                if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
+                if ((uint)a >= used || (uint)b >= used || (uint)c >= used) continue;
                 // Clockwise from the front in a left-handed world: (b − a) × (c − a) points out of the front face.
                 var fn = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
                 n[a] += fn;
@@ -183,7 +236,7 @@ public sealed class Mesh
                 n[c] += fn;
             }
         }
-        for (var i = 0; i < n.Length; i++)
+        for (var i = 0; i < _vertexCount; i++)
         {
             var len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
@@ -202,5 +255,5 @@ public sealed class Mesh
     }
 
     /// <inheritdoc />
-    public override string ToString() => $"Mesh \"{Name}\" ({_vertices.Length} vertices)";
+    public override string ToString() => $"Mesh \"{Name}\" ({_vertexCount} vertices)";
 }

@@ -35,7 +35,7 @@ public sealed class MeshRenderer : Renderer
         var model = Node.LocalToWorld;
         for (var i = 0; i < mesh.SubMeshCount; i++)
         {
-            if (mesh.GetTriangles(i).Length == 0) continue;
+            if (mesh.GetIndexCount(i) == 0) continue;
             pipeline.DrawMesh(mesh, i, MaterialFor(i), model, pass);
         }
     }

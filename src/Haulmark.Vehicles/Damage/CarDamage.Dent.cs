@@ -33,9 +33,11 @@ public sealed partial class CarDamage
             MeshHolder? holder = meshFilters[i];
             Mesh? mesh = holder?.Mesh;
             if (holder == null || mesh == null || holder.Node.Layer == wheelLayer) continue;
+            int used = mesh.VertexCount;
             Vector3[] verts = (Vector3[])mesh.Vertices.Clone();
             Dent(verts, originalMeshData[i].permaVerts, contacts, holder.Node, c, sign);
             mesh.Vertices = verts;
+            if (used != verts.Length) mesh.SetVertexCount(used);
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
         }
@@ -125,7 +127,9 @@ public sealed partial class CarDamage
                 verts[j] = p;
                 if (Vector3.Distance(p, rest[j]) >= bounceBackSleepCap) sleep = false;
             }
+            int used = mesh.VertexCount;
             mesh.Vertices = verts;
+            if (used != verts.Length) mesh.SetVertexCount(used);
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
         }

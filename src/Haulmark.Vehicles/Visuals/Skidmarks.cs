@@ -8,7 +8,8 @@ namespace Haulmark.Vehicles;
 /// <see cref="AddSkidMark"/>; after all other per-frame work the mesh is rebuilt, once, and only when a mark was
 /// added. Consecutive marks of one wheel form quads; a quad whose predecessor was overwritten by the ring is dropped.
 /// The mesh's vertex colours carry each mark's intensity in alpha, for a vertex-colour material that uses it as
-/// opacity (<see cref="CreateMaterial"/>).
+/// opacity (<see cref="CreateMaterial"/>). The mesh arrays are kept at the ring's capacity (four vertices and six
+/// indices per mark) and the mesh is told how many quads are in use, so rebuilding allocates nothing.
 /// </summary>
 [ExecutionOrder(int.MaxValue)]
 public sealed class Skidmarks : Component
@@ -64,7 +65,7 @@ public sealed class Skidmarks : Component
 
     private Mesh? mesh;
 
-    // Mesh arrays of the last rebuild, reused while the segment count stays the same.
+    // Mesh arrays at the ring's capacity (4 vertices and 6 indices per mark); a rebuild fills a prefix of them.
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector4[] tangents = [];
@@ -101,10 +102,23 @@ public sealed class Skidmarks : Component
 
     internal void Allocate()
     {
-        if (skidmarks.Length != maxMarks) skidmarks = new MarkSection[maxMarks];
+        EnsureCapacity();
         var holder = Node.GetComponent<MeshHolder>() ?? Node.AddComponent<MeshHolder>();
         holder.Mesh ??= new Mesh { Name = "Skidmarks" };
         mesh = holder.Mesh;
+    }
+
+    // Sizes the ring and the mesh arrays for maxMarks; allocates only when maxMarks changed.
+    private void EnsureCapacity()
+    {
+        if (skidmarks.Length != maxMarks) skidmarks = new MarkSection[maxMarks];
+        if (vertices.Length == 4 * maxMarks) return;
+        vertices = new Vector3[4 * maxMarks];
+        normals = new Vector3[4 * maxMarks];
+        tangents = new Vector4[4 * maxMarks];
+        colors = new Color[4 * maxMarks];
+        uvs = new Vector2[4 * maxMarks];
+        triangles = new int[6 * maxMarks];
     }
 
     /// <summary>
@@ -117,7 +131,7 @@ public sealed class Skidmarks : Component
     {
         intensity = MathF.Min(intensity, 1f);
         if (!(intensity > 0f)) return -1;
-        if (skidmarks.Length != maxMarks) skidmarks = new MarkSection[maxMarks];
+        if (skidmarks.Length != maxMarks) EnsureCapacity();
 
         ref MarkSection curr = ref skidmarks[numMarks % maxMarks];
         curr.pos = pos + normal * groundOffset;
@@ -155,31 +169,17 @@ public sealed class Skidmarks : Component
         Rebuild();
     }
 
-    /// <summary>Rebuilds the mesh from the ring: one quad per mark whose predecessor is still in the ring.</summary>
+    /// <summary>
+    /// Rebuilds the mesh from the ring: one quad per mark whose predecessor is still in the ring, written into the
+    /// front of the capacity arrays and published through the mesh's vertex and index counts.
+    /// </summary>
     internal void Rebuild()
     {
         if (mesh == null) return;
-        mesh.Clear();
+        EnsureCapacity();
 
         int count = Math.Min(numMarks, maxMarks);
         int oldest = numMarks - maxMarks;
-        int n = 0;
-        for (int k = 0; k < count; k++)
-        {
-            int li = skidmarks[k].lastIndex;
-            if (li != -1 && li > oldest) n++;
-        }
-
-        if (vertices.Length != 4 * n)
-        {
-            vertices = new Vector3[4 * n];
-            normals = new Vector3[4 * n];
-            tangents = new Vector4[4 * n];
-            colors = new Color[4 * n];
-            uvs = new Vector2[4 * n];
-            triangles = new int[6 * n];
-        }
-
         int j = 0;
         for (int k = 0; k < count; k++)
         {
@@ -220,11 +220,15 @@ public sealed class Skidmarks : Component
             j++;
         }
 
-        mesh.Vertices = vertices;
-        mesh.Normals = normals;
-        mesh.Tangents = tangents;
-        mesh.Triangles = triangles;
-        mesh.Colors = colors;
-        mesh.Uv = uvs;
+        // The mesh holds these very arrays after the first rebuild; assign them only when it does not (a new
+        // builder, a mesh cleared or replaced by someone else, a new capacity).
+        if (mesh.Vertices != vertices) mesh.Vertices = vertices;
+        if (mesh.Normals != normals) mesh.Normals = normals;
+        if (mesh.Tangents != tangents) mesh.Tangents = tangents;
+        if (mesh.Colors != colors) mesh.Colors = colors;
+        if (mesh.Uv != uvs) mesh.Uv = uvs;
+        if (mesh.SubMeshCount != 1) mesh.SubMeshCount = 1;
+        mesh.SetVertexCount(4 * j);
+        mesh.SetTriangles(triangles, 0, 6 * j);
     }
 }
