@@ -88,7 +88,7 @@ public class SkidmarksTests
         int first = marks.AddSkidMark(new Vector3(0f, 0f, 0f), Up, 0.4f, -1);
         host.Frame();
         Assert.Equal(0, mesh.VertexCount);
-        Assert.Empty(mesh.Triangles);
+        Assert.Equal(0, mesh.GetIndexCount(0));
 
         marks.markWidth = 0.5f;
         marks.AddSkidMark(new Vector3(0f, 0f, 1f), Up, 0.8f, first);
@@ -101,12 +101,13 @@ public class SkidmarksTests
         Near.Equal(new Vector3(0.25f, 0.02f, 1f), v[1]);
         Assert.Equal(v[0], v[2]);
         Assert.Equal(v[1], v[3]);
-        Assert.Equal([0, 2, 1, 2, 3, 1], mesh.Triangles);
-        Assert.Equal([new Color(0, 0, 0, 0.4f), new Color(0, 0, 0, 0.4f), new Color(0, 0, 0, 0.8f), new Color(0, 0, 0, 0.8f)], mesh.Colors);
-        Assert.Equal([new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1)], mesh.Uv);
-        Assert.All(mesh.Normals, n => Assert.Equal(Up, n));
-        Assert.All(mesh.Tangents, t => Near.Equal(new Vector3(-1f, 0f, 0f), new Vector3(t.X, t.Y, t.Z)));
-        Assert.All(mesh.Tangents, t => Assert.Equal(1f, t.W));
+        Assert.Equal(6, mesh.GetIndexCount(0));
+        Assert.Equal([0, 2, 1, 2, 3, 1], mesh.Triangles[..6]);
+        Assert.Equal([new Color(0, 0, 0, 0.4f), new Color(0, 0, 0, 0.4f), new Color(0, 0, 0, 0.8f), new Color(0, 0, 0, 0.8f)], mesh.Colors[..4]);
+        Assert.Equal([new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1)], mesh.Uv[..4]);
+        Assert.All(mesh.Normals[..4], n => Assert.Equal(Up, n));
+        Assert.All(mesh.Tangents[..4], t => Near.Equal(new Vector3(-1f, 0f, 0f), new Vector3(t.X, t.Y, t.Z)));
+        Assert.All(mesh.Tangents[..4], t => Assert.Equal(1f, t.W));
     }
 
     [Fact]
@@ -120,7 +121,8 @@ public class SkidmarksTests
         host.Frame();
 
         Vector3[] v = marks.Mesh!.Vertices;
-        Assert.Equal(8, v.Length);
+        Assert.Equal(8, marks.Mesh.VertexCount);
+        Assert.Equal(12, marks.Mesh.GetIndexCount(0));
         // The second quad starts at the second mark's edges and ends at the third's (moving along +x: side +z).
         Near.Equal(v[2], v[4]);
         Near.Equal(v[3], v[5]);
@@ -142,7 +144,7 @@ public class SkidmarksTests
         // Ring slot 0 now holds mark 1024; marks 1 and 2 point at 0 and 1, not greater than 1025 − 1024.
         Assert.Equal(1023, marks.skidmarks[0].lastIndex);
         Assert.Equal(4 * 1022, marks.Mesh!.VertexCount);
-        Assert.Equal(6 * 1022, marks.Mesh.Triangles.Length);
+        Assert.Equal(6 * 1022, marks.Mesh.GetIndexCount(0));
         // The newest mark's segment comes first in ring order and runs from mark 1023 to mark 1024.
         Near.Equal(new Vector3(-0.1375f, 0.02f, 102.3f), marks.Mesh.Vertices[0], 1e-3f);
         Near.Equal(new Vector3(-0.1375f, 0.02f, 102.4f), marks.Mesh.Vertices[2], 1e-3f);
@@ -171,6 +173,82 @@ public class SkidmarksTests
         host.Frame();
         Assert.Equal(idle + oneRebuild, mesh.Version);
         Assert.Equal(4 * 6, mesh.VertexCount);
+    }
+
+    [Fact]
+    public void When_the_ring_overwrites_a_chain_only_the_quads_in_use_are_published_from_the_same_arrays()
+    {
+        using var host = WheelRig.Host();
+        var marks = Skidmarks.Create();
+        marks.maxMarks = 4;
+        marks.Allocate();
+        Mesh mesh = marks.Mesh!;
+        int a = marks.AddSkidMark(new Vector3(0f, 0f, 0f), Up, 1f, -1);
+        int b = marks.AddSkidMark(new Vector3(0f, 0f, 1f), Up, 1f, a);
+        marks.AddSkidMark(new Vector3(0f, 0f, 2f), Up, 1f, b);
+        host.Frame();
+        Vector3[] vertices = mesh.Vertices;
+        int[] indices = mesh.Triangles;
+        Assert.Equal((16, 24), (vertices.Length, indices.Length)); // the ring's capacity
+        Assert.Equal((8, 12), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        Assert.Equal(2f, mesh.Bounds.Max.Z, 5);
+
+        // A new chain far away overwrites the first mark: its quad goes, and the one after it too (its predecessor is
+        // the oldest mark left). The old quads' vertices stay in the arrays past the count, outside the bounds.
+        int d = marks.AddSkidMark(new Vector3(10f, 0f, 0f), Up, 1f, -1);
+        marks.AddSkidMark(new Vector3(10f, 0f, 1f), Up, 1f, d);
+        host.Frame();
+
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Same(indices, mesh.Triangles);
+        Assert.Equal((4, 6), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        Assert.Equal([0, 2, 1, 2, 3, 1], indices[..6]);
+        Assert.True(mesh.Bounds.Min.X > 9.8f, $"bounds {mesh.Bounds.Min} reach the stale quads");
+        Near.Equal(new Vector3(0f, 0.02f, 2f), vertices[6] with { X = 0f }); // the stale tail is still there
+    }
+
+    [Fact]
+    public void Wheels_whose_chains_break_and_wrap_the_ring_rebuild_without_allocating()
+    {
+        using var host = WheelRig.Host();
+        var marks = Skidmarks.Create();
+        // Four wheels; each breaks its chain every few marks, so the quad count changes from frame to frame.
+        int[] last = [-1, -1, -1, -1];
+        int[] breakEvery = [3, 5, 7, 11];
+        int step = 0;
+        void LayMarks()
+        {
+            for (int w = 0; w < 4; w++)
+            {
+                int lastIndex = step % breakEvery[w] == 0 ? -1 : last[w];
+                last[w] = marks.AddSkidMark(new Vector3(w, 0f, 0.1f * step), Up, 1f, lastIndex);
+            }
+            step++;
+        }
+        for (int f = 0; f < 300; f++) // 1200 marks: past the 1024 of the ring
+        {
+            LayMarks();
+            host.Frame();
+        }
+        var counts = new HashSet<int>();
+        for (int f = 0; f < 10; f++)
+        {
+            LayMarks();
+            host.Frame();
+            counts.Add(marks.Mesh!.VertexCount);
+        }
+        Assert.True(counts.Count > 1, "the quad count should change between frames");
+
+        long bytes = Allocations.SteadyState(() =>
+        {
+            for (int f = 0; f < 300; f++)
+            {
+                LayMarks();
+                host.Frame();
+            }
+        });
+
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
