@@ -128,6 +128,56 @@ public sealed class KnownTransformWindowTests
         Assert.Equal((255, 0, 0), Rgb(png.At(640, 200)));
     }
 
+    /// <summary>Shows one quad of its mesh in the first frame and two from the second on: the count grows in place.</summary>
+    private sealed class GrowQuads : Component
+    {
+        public Mesh? mesh;
+        private int _frames;
+
+        protected internal override void LateUpdate()
+        {
+            var quads = ++_frames == 1 ? 1 : 2;
+            mesh!.SetVertexCount(4 * quads);
+            mesh.SetTriangles(mesh.Triangles, 0, 6 * quads);
+        }
+    }
+
+    [DisplayFact]
+    public void A_mesh_with_counts_draws_only_the_vertices_and_indices_in_use_as_they_grow()
+    {
+        var shot = Shot("counted");
+        using var world = Scene(out var cam);
+        // Three 2 m quads side by side at z = 5, left to right; the arrays hold all three, the counts show two.
+        var vertices = new Vector3[12];
+        var indices = new int[18];
+        for (var q = 0; q < 3; q++)
+        {
+            var x = -3f + 3f * q;
+            vertices[4 * q] = new Vector3(x - 1, -1, 5);
+            vertices[4 * q + 1] = new Vector3(x - 1, 1, 5);
+            vertices[4 * q + 2] = new Vector3(x + 1, 1, 5);
+            vertices[4 * q + 3] = new Vector3(x + 1, -1, 5);
+            int[] quad = [0, 1, 2, 0, 2, 3]; // clockwise seen from the camera at −z
+            for (var i = 0; i < 6; i++) indices[6 * q + i] = 4 * q + quad[i];
+        }
+        var mesh = new Mesh { Name = "counted", Vertices = vertices, Triangles = indices };
+        var node = new Node("counted");
+        node.AddComponent<MeshHolder>().Mesh = mesh;
+        node.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Color = new Color(1, 1, 1) };
+        node.AddComponent<GrowQuads>().mesh = mesh;
+        var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 3, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
+
+        var png = new PngPixels(shot);
+        var left = cam.WorldToScreenPoint(new Vector3(-3, 0, 5));
+        var middle = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
+        var right = cam.WorldToScreenPoint(new Vector3(3, 0, 5));
+        Assert.Equal((255, 255, 255), Rgb(png.At((int)left.X, (int)left.Y)));
+        Assert.Equal((255, 255, 255), Rgb(png.At((int)middle.X, (int)middle.Y))); // grown into after the first upload
+        Assert.Equal((0, 0, 0), Rgb(png.At((int)right.X, (int)right.Y))); // in the arrays, past the counts
+    }
+
     private const string CubeSampleFragment = """
         #version 330 core
         in vec2 v_uv;
