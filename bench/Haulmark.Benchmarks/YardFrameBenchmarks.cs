@@ -1,17 +1,24 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Haulmark.Engine;
 using Haulmark.Scenes;
+using Haulmark.Vehicles;
 
 namespace Haulmark.Benchmarks;
 
 /// <summary>
-/// One headless 0.02 s frame of the drivable proving ground as the game loads it: the pickup driving at speed with
-/// its trailer, three parked trucks, the car cameras, vehicle sound through the mixer, the pedals' UI; 0 B allocated.
+/// One headless 0.02 s frame of the drivable proving ground as the game loads it: the pickup at full throttle down the
+/// straight towing its trailer, three parked trucks, the car cameras, vehicle sound through the mixer, the pedals'
+/// UI; 0 B allocated. Every 1000 frames the pickup and its trailer are moved back together to the start of the
+/// straight (keeping their speed), so a long run keeps driving on asphalt.
 /// </summary>
 [MemoryDiagnoser]
 public class YardFrameBenchmarks
 {
     private HeadlessHost _host = null!;
+    private Node _pickup = null!;
+    private Node _trailer = null!;
+    private int _frames;
 
     [GlobalSetup]
     public void Setup()
@@ -20,9 +27,10 @@ public class YardFrameBenchmarks
         _host.World.Time.FixedDeltaTime = 0.02f;
         GameScenes.RegisterAll(_host.World);
         _host.World.Scenes.LoadNow(ProvingGroundScene.Name);
-        var keys = _host.World.GetInput().Virtual;
-        keys.SetKey(Key.W, true);
-        keys.TiltX = -0.05f;
+        _host.Frame();
+        _pickup = VehicleController.instance!.selectedCar!;
+        _trailer = _pickup.GetComponent<Drivetrain>()!.trailer!;
+        _host.World.GetInput().Virtual.SetKey(Key.W, true);
         _host.RunFrames(400);
     }
 
@@ -31,5 +39,14 @@ public class YardFrameBenchmarks
 
     /// <summary>One frame of the whole scene.</summary>
     [Benchmark]
-    public void Frame() => _host.Frame();
+    public void Frame()
+    {
+        if (++_frames % 1000 == 0)
+        {
+            var back = new Vector3(0f, 0f, 200f - _pickup.Position.Z);
+            _pickup.Position += back;
+            _trailer.Position += back;
+        }
+        _host.Frame();
+    }
 }

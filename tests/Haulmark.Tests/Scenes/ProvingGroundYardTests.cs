@@ -245,9 +245,8 @@ public sealed class ProvingGroundYardTests : IDisposable
     [Fact]
     public void AFrameOfTheYardWhileDrivingAllocatesNothing()
     {
-        // Gas with the keys, steering through the tilt, the chase view, sound and the pedals' UI all running.
+        // Gas with the keys down the straight, towing, the chase view, sound and the pedals' UI all running.
         Keys.SetKey(Key.W, true);
-        Keys.TiltX = -0.1f;
         host.RunFrames(300);
         long least = long.MaxValue;
         for (int round = 0; round < 4; round++)
