@@ -195,6 +195,26 @@ public sealed class ProvingGroundYardTests : IDisposable
     }
 
     [Fact]
+    public void ATruckWokenAgainGetsThePedalsAsHeldNowNotAsItWasLeft()
+    {
+        Node pickup = Roster.selectedCar!;
+        var pickupPedals = pickup.GetComponent<MobileCarController>()!;
+        Keys.SetKey(Key.W, true);
+        host.Frame();
+        Roster.ChangeVehicleByIndex(1);
+        host.Frame();
+        Assert.Equal(1f, pickupPedals.gasValue); // frozen with the gas it had
+
+        Keys.SetKey(Key.W, false);
+        host.Frame();
+        Roster.ChangeVehicleByIndex(0);
+        host.Frame();
+        Assert.Equal(0f, pickupPedals.gasValue);
+        host.Advance(2.0);
+        Assert.True(pickup.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f, "the pickup drove off on its own");
+    }
+
+    [Fact]
     public void EachWorkTruckWokenInItsBayStaysWhereItWasParked()
     {
         for (int i = 1; i < 4; i++)
