@@ -32,24 +32,21 @@ internal static partial class ProvingGroundScene
         new(20.5f, 0.588f, 40f), // TruckSweeper
     ];
 
-    /// <summary>What <see cref="BuildYard"/> made.</summary>
-    public sealed record Yard(ProvingGround Ground, Node[] Trucks, Node Trailer, VehicleController Roster, CarCameras Cameras);
-
     /// <summary>
     /// The drivable proving ground: ground, the pickup on the start line with its trailer behind it, the sand,
     /// brick and sweeper trucks in their bays, the sun and the main camera with the car cameras and the listener,
     /// the roster (vehicle 0, the pickup, driven; keys and gamepad as the pedals; 1 … 4 switch trucks in
     /// development builds), the on-screen pedals and the read-out of the driven truck.
     /// </summary>
-    public static Yard BuildYard()
+    public static void BuildYard()
     {
         var surfaces = new SurfaceSet();
         var root = new Node("ProvingGround");
         BuildGround(root, surfaces);
 
         var pickup = PickupTemplate.Create(PickupPosition, Quaternion.Identity, surfaces);
-        var trailer = PickupTrailerTemplate.Create(TrailerPosition, Quaternion.Identity, surfaces, owner: pickup);
-        Node[] trucks =
+        PickupTrailerTemplate.Create(TrailerPosition, Quaternion.Identity, surfaces, owner: pickup);
+        Node?[] trucks =
         [
             pickup,
             SandTruckTemplate.Create(Bays[0], Quaternion.Identity, surfaces),
@@ -68,14 +65,12 @@ internal static partial class ProvingGroundScene
         var rosterNode = new Node(RosterName);
         rosterNode.SetActive(false);
         var roster = rosterNode.AddComponent<VehicleController>();
-        roster.cars = [.. trucks];
+        roster.cars = trucks;
         roster.fixedTimeStep = FixedStep;
         roster.skidmarks = Skidmarks.Create("Skidmarks");
         rosterNode.AddComponent<PedalKeys>();
         rosterNode.AddComponent<RosterKeys>();
         rosterNode.SetActive(true);
         TouchPedals.Create(roster);
-
-        return new Yard(new ProvingGround(root, pickup, surfaces), trucks, trailer, roster, cameras);
     }
 }

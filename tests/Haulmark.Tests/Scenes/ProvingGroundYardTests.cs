@@ -268,14 +268,7 @@ public sealed class ProvingGroundYardTests : IDisposable
         // Gas with the keys down the straight, towing, the chase view, sound and the pedals' UI all running.
         Keys.SetKey(Key.W, true);
         host.RunFrames(300);
-        long least = long.MaxValue;
-        for (int round = 0; round < 4; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(100);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(100)));
         Assert.True(Roster.selectedCar!.GetComponent<CarDynamics>()!.velo > 5f, "the pickup is driving");
     }
 

@@ -9,7 +9,7 @@ public class DebugReadoutTests
     public void The_read_out_is_drawn_only_while_debug_is_set()
     {
         using var rig = new DrivetrainRig();
-        var backend = new TextBackend();
+        var backend = new TextRecordingBackend();
         rig.Host.World.Renderer = new RenderPipeline(backend);
         rig.Step();
         Assert.Empty(backend.Texts);
@@ -54,35 +54,5 @@ public class DebugReadoutTests
         Assert.StartsWith("% loss power: 21.2", lines[9]);
         Assert.EndsWith("%", lines[9]);
         Assert.Equal(5, d.FormatDebugLine(0, buffer[..5])); // cut at the end of a short buffer
-    }
-
-    /// <summary>A headless render backend that keeps the text it is asked to draw.</summary>
-    private sealed class TextBackend : IRenderBackend
-    {
-        public readonly List<string> Texts = new();
-
-        public bool IsHeadless => true;
-
-        public int ScreenWidth => 1280;
-
-        public int ScreenHeight => 720;
-
-        public void BeginFrame() { }
-
-        public void EndFrame() { }
-
-        public void BeginPass(in RenderPass pass) { }
-
-        public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass) { }
-
-        public void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip) { }
-
-        public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip) => Texts.Add(text.ToString());
-
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
-
-        public bool SaveScreenshot(string path) => false;
-
-        public void Dispose() { }
     }
 }

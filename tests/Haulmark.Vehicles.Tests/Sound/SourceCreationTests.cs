@@ -178,7 +178,7 @@ public class SourceCreationTests
     public void The_set_debug_message_switches_the_labels_which_show_the_two_volumes()
     {
         using var rig = new SoundRig();
-        var backend = new TextBackend();
+        var backend = new TextRecordingBackend();
         rig.Host.World.Renderer = new RenderPipeline(backend);
         rig.Frame();
         Assert.Empty(backend.Texts);
@@ -196,35 +196,5 @@ public class SourceCreationTests
         rig.Vehicle.BroadcastMessage("SetDebug", false);
         rig.Frame();
         Assert.Empty(backend.Texts);
-    }
-
-    /// <summary>A headless render backend that keeps the text it is asked to draw.</summary>
-    private sealed class TextBackend : IRenderBackend
-    {
-        public readonly List<string> Texts = new();
-
-        public bool IsHeadless => true;
-
-        public int ScreenWidth => 1280;
-
-        public int ScreenHeight => 720;
-
-        public void BeginFrame() { }
-
-        public void EndFrame() { }
-
-        public void BeginPass(in RenderPass pass) { }
-
-        public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass) { }
-
-        public void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip) { }
-
-        public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip) => Texts.Add(text.ToString());
-
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
-
-        public bool SaveScreenshot(string path) => false;
-
-        public void Dispose() { }
     }
 }

@@ -1,9 +1,10 @@
-namespace Haulmark.Game.Tests;
+namespace Haulmark.Testing;
 
 /// <summary>
-/// Measures what per-frame work allocates in its steady state: the work runs in several rounds and the least any
-/// round allocated is returned, so one-off runtime work on the test thread (re-compilation, type loading) cannot
-/// fail a check while code that allocates per call shows it in every round.
+/// Measures what a piece of per-step or per-frame work allocates in its steady state. The work runs in
+/// several rounds and the least any round allocated is returned: code that allocates per call shows it in
+/// every round, while one-off runtime work on the test thread (tiered re-compilation, type loading) lands
+/// in one round only and cannot fail the check.
 /// </summary>
 internal static class Allocations
 {
