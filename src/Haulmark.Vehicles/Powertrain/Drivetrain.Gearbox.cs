@@ -12,6 +12,12 @@ public sealed partial class Drivetrain
     /// <summary>Vehicle speed below which an automatic down-shift goes straight to first, m/s.</summary>
     private const float DOWNSHIFT_TO_FIRST_SPEED = 3.0f;
 
+    /// <summary>
+    /// Share of the rated speed under which a down-shift must land the engine. It keeps the two shift points apart
+    /// for any gear spacing and torque curve: the box never shifts down into a gear it would shift straight out of.
+    /// </summary>
+    internal const float SHIFT_HYSTERESIS = 0.9f;
+
     /// <summary>A clutch pedal released beyond this engagement refuses a manual-clutch gear request.</summary>
     private const float MANUAL_SHIFT_MAX_CLUTCH = 0.5f;
 
@@ -139,17 +145,24 @@ public sealed partial class Drivetrain
 
         if (rpm >= maxPowerRPM && clutch.locked && MathF.Abs(slipRatio) / idealSlipRatio <= 1f)
         {
-            if (CanShiftAgain && OnGround())
+            // A decision restarts the wait whether or not it shifted (airborne, or already in the top gear). While
+            // the wait runs there is nothing to decide, so the wait is left to run out: restarting it there would
+            // keep a box that has just shifted down from ever shifting up again while the engine stays above the
+            // rated speed (the engine then sits on the rev limiter for good).
+            if (CanShiftAgain || !HasHigherGear())
             {
-                throttle = 0f;
-                if (RatioOf(gear) > 0f) ShiftUp();
-                else ShiftDown();
-            }
+                if (CanShiftAgain && OnGround())
+                {
+                    throttle = 0f;
+                    if (RatioOf(gear) > 0f) ShiftUp();
+                    else ShiftDown();
+                }
 
-            CanShiftAgain = false;
-            ShiftDelay = now;
+                CanShiftAgain = false;
+                ShiftDelay = now;
+            }
         }
-        else if (rpm <= shiftDownRPM && gear != first && gear != firstReverse && gear != neutral
+        else if (rpm <= DownShiftRPM(gear) && gear != first && gear != firstReverse && gear != neutral
             && CanShiftAgain && OnGround())
         {
             throttle = 0f;
@@ -167,6 +180,25 @@ public sealed partial class Drivetrain
             ShiftDelay = now;
         }
     }
+
+    /// <summary>
+    /// Engine speed at or below which the automatic box shifts down from <paramref name="fromGear"/>, rpm:
+    /// <see cref="shiftDownRPM"/>, lowered where the gear below is so much shorter that the engine would land at or
+    /// above the up-shift point (the rated speed) there. Every up-shift from the rated speed therefore lands above
+    /// the down-shift point of its new gear, and the box cannot hunt between two gears on the flat.
+    /// </summary>
+    internal float DownShiftRPM(int fromGear)
+    {
+        float r = RatioOf(fromGear);
+        float lower = RatioOf(r > 0f ? fromGear - 1 : fromGear + 1);
+        if (r == 0f || lower == 0f || (r > 0f) != (lower > 0f)) return shiftDownRPM;
+
+        // An up-shift from the gear below at the rated speed lands at maxPowerRPM × r / lower.
+        return MathF.Min(shiftDownRPM, SHIFT_HYSTERESIS * maxPowerRPM * MathF.Abs(r / lower));
+    }
+
+    /// <summary>True when an up-shift has a gear to go to (a lower index for a reverse gear).</summary>
+    private bool HasHigherGear() => RatioOf(gear) > 0f ? gear < gearRatios.Length - 1 : gear > 0;
 
     /// <summary>The ratio of gear index <paramref name="index"/>; 0 (as neutral) for an index outside <see cref="gearRatios"/>.</summary>
     private float RatioOf(int index) => (uint)index < (uint)gearRatios.Length ? gearRatios[index] : 0f;

@@ -12,6 +12,13 @@ public sealed partial class Drivetrain
     private const string TORQUE_CURVE_WARNING = "Config file not found or wrong!";
 
     /// <summary>
+    /// Engine speeds this close below the table's first point read as that point, rpm. An engine held at its idle
+    /// floor reads back a hair under it through the rad/s conversions (799.99994 for 800), which must not count as
+    /// "below the curve": the engine would get no torque and stay locked at idle.
+    /// </summary>
+    internal const float RPM_ROUND_OFF = 1e-3f;
+
+    /// <summary>
     /// Loads the torque-curve file named after the vehicle node (blanks as "_", ".ini") from the data directory into
     /// <see cref="torqueRPMValues"/>, a block per frame, and sets <see cref="maxRPM"/> from its last point with
     /// positive torque. A name that would leave the data directory, a missing or unreadable file or one without
@@ -78,7 +85,8 @@ public sealed partial class Drivetrain
 
     /// <summary>
     /// Table torque at <paramref name="RPM"/> times <paramref name="factor"/>, N·m, interpolated linearly between the
-    /// bracketing points; 0 below the first point, at or above the last, and for an empty table.
+    /// bracketing points; 0 below the first point (less float round-off, <see cref="RPM_ROUND_OFF"/>), at or above
+    /// the last, and for an empty table.
     /// </summary>
     public float CalcEngineTorqueExt(float factor, float RPM)
     {
@@ -87,7 +95,13 @@ public sealed partial class Drivetrain
 
         int i = FindRightPoint(RPM);
         rp = i;
-        if (i == 0 || i == rows) return 0f;
+        if (i == 0)
+        {
+            // Within round-off of the first point: its torque, as at the point itself.
+            return torqueRPMValues[0, 0] - RPM <= RPM_ROUND_OFF && rows > 1 ? torqueRPMValues[0, 1] * factor : 0f;
+        }
+
+        if (i == rows) return 0f;
 
         float n0 = torqueRPMValues[i - 1, 0];
         float t0 = torqueRPMValues[i - 1, 1];

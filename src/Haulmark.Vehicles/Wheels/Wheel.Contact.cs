@@ -191,12 +191,14 @@ public sealed partial class Wheel
         compression = CompressionFor(d, radius, suspensionTravel);
         normalCompression = compression / suspensionTravel;
 
-        suspensionForce = SuspensionForce(compression, up, dt);
+        // The spring's support acts along the ground normal, not along the body's tilted up axis: the tire carries
+        // what a strut's slant would push sideways, so a pitched or rolled body at rest is not pushed along the road.
+        suspensionForce = SuspensionForce(compression, groundNormal, dt);
         normalForce = normalSuspensionForce + normalTireForce;
 
         if (compression >= suspensionTravel - bumpStopLenght)
         {
-            bumpStopForce = ImpulseForce(up, hitDownR.Normal, rb.InertiaTensor.Z);
+            bumpStopForce = ImpulseForce(groundNormal, hitDownR.Normal, rb.InertiaTensor.Z);
             rb.AddForceAtPosition(bumpStopForce, pos, ForceMode.Impulse);
         }
         else

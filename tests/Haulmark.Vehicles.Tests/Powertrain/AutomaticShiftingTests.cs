@@ -102,31 +102,106 @@ public class AutomaticShiftingTests
     }
 
     [Theory]
-    [InlineData(true, false)] // the wait is running: no shift, and the wait starts again
-    [InlineData(false, true)] // airborne: no shift, but the decision still counts
-    public void An_up_shift_decision_without_a_shift_still_restarts_the_wait(bool waiting, bool airborne)
+    // airborne: no shift, but the decision still counts and the wait starts again
+    [InlineData(false, true, 3, true)]
+    // in the top gear there is nothing to shift to: the decision holds the wait, as before
+    [InlineData(true, false, 6, true)]
+    // the wait is running after an earlier decision: nothing is decided, and the wait runs on to its end (restarting
+    // it here would keep a box that has just shifted down from ever shifting up while the engine stays high)
+    [InlineData(true, false, 3, false)]
+    public void An_up_shift_decision_without_a_shift_restarts_the_wait_only_when_it_was_one(bool waiting, bool airborne, int gear, bool restarts)
     {
-        using var rig = Rig(3, 5200f, onGround: !airborne);
+        using var rig = Rig(gear, 5200f, onGround: !airborne);
         Drivetrain d = rig.Drivetrain;
         rig.Step(30);
-        d.gear = 3;
+        d.gear = gear;
         d.rpm = 5200f;
         d.clutch.locked = true;
         d.slipRatio = 0.05f;
         d.idealSlipRatio = 0.1f;
         d.ChangingGear = false;
-        if (waiting)
-        {
-            d.CanShiftAgain = false;
-            d.ShiftDelay = (float)rig.Now - 0.2f;
-        }
+        float delay = (float)rig.Now - 0.2f;
+        d.CanShiftAgain = !waiting;
+        d.ShiftDelay = delay;
 
         d.AutomaticShifting();
 
         Assert.False(d.ChangingGear);
-        Assert.Equal(3, d.gear);
+        Assert.Equal(gear, d.gear);
         Assert.False(d.CanShiftAgain);
-        Assert.Equal((float)rig.Now, d.ShiftDelay);
+        Assert.Equal(restarts ? (float)rig.Now : delay, d.ShiftDelay);
+    }
+
+    [Fact]
+    public void A_box_that_shifted_down_shifts_up_again_once_its_wait_is_over_though_the_engine_stays_high()
+    {
+        using var rig = Rig(3, 5200f);
+        Drivetrain d = rig.Drivetrain;
+        rig.Step(30);
+        d.CanShiftAgain = false;
+        d.ShiftDelay = (float)rig.Now;
+        double waitEnds = rig.Now + 1.5 * d.shiftSpeed;
+
+        // Every step: engine above the rated speed, clutch locked, slip within the peak.
+        while (!d.ChangingGear && rig.Now < waitEnds + 0.1)
+        {
+            rig.Step();
+            d.gear = 3;
+            d.rpm = 5200f;
+            d.clutch.locked = true;
+            d.slipRatio = 0.05f;
+            d.idealSlipRatio = 0.1f;
+            d.AutomaticShifting();
+        }
+
+        Assert.True(d.ChangingGear, "never shifted up");
+        Assert.Equal(4, d.nextGear);
+        Assert.InRange(rig.Now, waitEnds - 1e-6, waitEnds + 0.021);
+    }
+
+    [Theory]
+    // Close gears (the default box, rated speed 5000 rpm): the down-shift point stays at shiftDownRPM.
+    [InlineData(new[] { -2.66f, 0f, 2.66f, 1.91f, 1.39f, 1.0f, 0.71f }, 2000f, 4, 2000f)]
+    [InlineData(new[] { -2.66f, 0f, 2.66f, 1.91f, 1.39f, 1.0f, 0.71f }, 2000f, 6, 2000f)]
+    // Steps of 2: an up-shift from 5000 rpm lands at 2500, so shifting down at 3000 would hunt; 0.9 × 2500 instead.
+    [InlineData(new[] { -3f, 0f, 4f, 2f, 1f, 0.5f }, 3000f, 4, 2250f)]
+    [InlineData(new[] { -3f, 0f, 4f, 2f, 1f, 0.5f }, 2000f, 4, 2000f)]
+    // A higher reverse gear lies below the first reverse gear: its down-shift goes to the first reverse gear.
+    [InlineData(new[] { -1.5f, -3f, 0f, 3f, 1.5f }, 3000f, 0, 2250f)]
+    public void The_down_shift_point_keeps_below_where_an_up_shift_lands(float[] ratios, float shiftDown, int gear, float expected)
+    {
+        using var rig = Rig(gear, 1000f, ratios: ratios);
+        rig.Drivetrain.shiftDownRPM = shiftDown;
+
+        Assert.Equal(expected, rig.Drivetrain.DownShiftRPM(gear), 0.01);
+    }
+
+    [Theory]
+    // The default box, and one whose steps of 2 land an up-shift far below its 3000 rpm down-shift point.
+    [InlineData(new[] { -2.66f, 0f, 2.66f, 1.91f, 1.39f, 1.0f, 0.71f }, 2000f)]
+    [InlineData(new[] { -3f, 0f, 4f, 2f, 1f, 0.5f }, 3000f)]
+    public void A_full_throttle_launch_climbs_through_the_gears_without_ever_shifting_down(float[] ratios, float shiftDown)
+    {
+        using var rig = new DrivetrainRig(d =>
+        {
+            d.gearRatios = ratios;
+            d.shiftDownRPM = shiftDown;
+        }, road: true).Started();
+        Drivetrain d = rig.Drivetrain;
+        d.automatic = true;
+        rig.Road!.dragFactor = 0.2f;
+        rig.Pedals.throttle = 1f;
+
+        int highest = d.neutral;
+        for (int i = 0; i < 90 * 50; i++)
+        {
+            rig.Step();
+            if (d.gear == d.neutral || d.ChangingGear) continue;
+            Assert.True(d.gear >= highest, $"down from {highest} to {d.gear} at {rig.Now:F2} s, {d.rpm:F0} rpm");
+            highest = d.gear;
+        }
+
+        Assert.Equal(ratios.Length - 1, highest);
     }
 
     [Fact]

@@ -154,6 +154,43 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
         Assert.Equal(4, rig.Drivetrain.torqueRPMValuesLen);
     }
 
+    [Theory]
+    [InlineData(1000f, 200f)]
+    [InlineData(999.99994f, 200f)] // the first point less the round-off of the rpm / rad/s conversions
+    [InlineData(999.9995f, 200f)]
+    [InlineData(999f, 0f)] // truly below the first point
+    [InlineData(2000f, 250f)]
+    [InlineData(6500f, 0f)]
+    public void The_lookup_reads_the_first_point_within_float_round_off(float rpm, float expected)
+    {
+        WriteCurve("Truck_F.ini", EXAMPLE);
+        using var rig = Rig("Truck F");
+        RunStart(rig);
+
+        Assert.Equal(expected, rig.Drivetrain.CalcEngineTorque(1f, rpm), 1e-3);
+    }
+
+    [Fact]
+    public void An_engine_held_at_its_idle_floor_on_the_first_point_of_its_curve_revs_up_again()
+    {
+        // The curve starts at the idle speed, as the pickup's does: pinned at the floor, the engine reads back a
+        // hair under 800 rpm, which must still give the first point's torque.
+        WriteCurve("Truck_G.ini", "[engine]\ntorque-curve=800,235\ntorque-curve=3500,338\ntorque-curve=6000,235\ntorque-curve=6300,0\n");
+        using var rig = Rig("Truck G");
+        rig.Drivetrain.minRPM = 800f;
+        RunStart(rig);
+        Drivetrain d = rig.Drivetrain;
+
+        // Pinned at the floor, as the step leaves it when a load holds the engine down, then floored in neutral.
+        d.engineAngularVelo = d.minRPM * d.RPM2angularVelo;
+        d.rpm = d.engineAngularVelo * d.angularVelo2RPM;
+        Assert.True(d.rpm <= 800f, $"{d.rpm:R} rpm");
+        rig.Pedals.throttle = 1f;
+        rig.Step(25);
+
+        Assert.True(d.rpm > 1500f, $"{d.rpm} rpm");
+    }
+
     [Fact]
     public void The_shipped_pickup_curve_gives_about_210_metric_hp()
     {

@@ -79,6 +79,7 @@ internal static class PickupTrailerTemplate
         {
             Name = Name, ColliderTag = Tag, Mass = Mass, WheelRadius = WheelRadius, WheelWidth = 0.175f, WheelMass = 12f,
             HalfTrack = HalfTrack, FrontAxleZ = AxleZ, RearAxleZ = -AxleZ, PivotY = 0.0f, SuspensionTravel = Travel,
+            FrontTireLoadFactor = 1f, RearTireLoadFactor = 1f, TwinRearTires = false,
             CenterOfGravity = cogAt, Size = Vector3.One, Colliders = [], Frame = default, BuildBody = static (_, _, _) => { },
         };
         var wheels = TruckBuilder.AddWheels(root, layout, steered: false);

@@ -20,7 +20,7 @@ internal static class TruckBuilder
     public static readonly float[] GearRatios = [-6.2f, 0f, 6.5f, 4.1f, 2.65f, 1.75f, 1.28f, 1.0f];
 
     /// <summary>Final drive ratio of the work trucks.</summary>
-    public const float FinalDrive = 4.3f;
+    public const float FinalDrive = 4.6f;
 
     /// <summary>Builds the truck at <paramref name="position"/> facing <paramref name="rotation"/>.</summary>
     public static Node Create(TruckLayout l, Vector3 position, Quaternion rotation, SurfaceSet surfaces, Node? parent)
@@ -74,8 +74,12 @@ internal static class TruckBuilder
         d.finalDriveRatio = FinalDrive;
         d.minRPM = 600f;
         d.disengageRPM = 600f;
-        d.engageRPM = 900f;
-        d.shiftDownRPM = 1300f;
+        // Above the 900 rpm the engine starts at (1.5 × idle), so a parked automatic truck does not pull away on
+        // its own when it is switched on.
+        d.engageRPM = 1000f;
+        // The net power peaks near 1890 rpm, where the box shifts up; the widest step (first to second, 1.59)
+        // lands the engine near 1190 rpm, above this.
+        d.shiftDownRPM = 1100f;
         d.maxPowerRPM = 2200f;
         d.maxRPM = 2400f;
         d.shiftSpeed = 0.8f;
@@ -93,7 +97,8 @@ internal static class TruckBuilder
         float rate = cornerMass * g / (0.4f * l.SuspensionTravel);
         float damping = 0.4f * 2f * MathF.Sqrt(rate * cornerMass);
         car.setup = Setup.none;
-        car.tires = Tires.truck;
+        // Each wheel carries its own coefficients (see AddWheels): the "standard" choice keeps them.
+        car.tires = Tires.standard;
         car.gripFactor = GripFactor;
         // 0.6 g of braking at full pedal: front wheels get 2 × the scale, rear 1.4 ×.
         car.brakeFrictionTorque = l.Mass * g * 0.6f * l.WheelRadius / 6.8f;
@@ -123,7 +128,28 @@ internal static class TruckBuilder
         return new Vector3(mass / 12f * (h2 + l2), mass / 12f * (w2 + l2), mass / 12f * (w2 + h2));
     }
 
-    /// <summary>The "Wheels" child: four pivots, each with a model node carrying the tire and rim meshes.</summary>
+    /// <summary>Space between the two tires of a twin-tired rear wheel, m.</summary>
+    private const float TwinTireGap = 0.05f;
+
+    private static void AddTire(Node model, string name, float x, Mesh tireMesh, Material tireMaterial, Mesh rimMesh, Material rimMaterial)
+    {
+        var tire = new Node(name, model)
+        {
+            Layer = Layers.Wheel,
+            LocalPosition = new Vector3(x, 0f, 0f),
+            LocalRotation = MathEx.Euler(new Vector3(0f, 0f, 90f)),
+        };
+        tire.AddComponent<MeshHolder>().Mesh = tireMesh;
+        tire.AddComponent<MeshRenderer>().SharedMaterial = tireMaterial;
+        var rim = new Node(name.Replace("tire", "rim", StringComparison.Ordinal), tire) { Layer = Layers.Wheel };
+        rim.AddComponent<MeshHolder>().Mesh = rimMesh;
+        rim.AddComponent<MeshRenderer>().SharedMaterial = rimMaterial;
+    }
+
+    /// <summary>
+    /// The "Wheels" child: four pivots, each with a model node carrying the tire and rim meshes (twin tires at the
+    /// rear), and each wheel's tire coefficients sized for the load it carries.
+    /// </summary>
     public static Wheel[] AddWheels(Node root, TruckLayout l, bool steered = true)
     {
         var set = root.AddComponent<Wheels>();
@@ -144,12 +170,17 @@ internal static class TruckBuilder
                 LocalPosition = new Vector3(left ? -l.HalfTrack : l.HalfTrack, l.PivotY, front ? l.FrontAxleZ : l.RearAxleZ),
             };
             var model = new Node("model" + corner, pivot) { Layer = Layers.Wheel };
-            var tire = new Node("tire" + corner, model) { Layer = Layers.Wheel, LocalRotation = MathEx.Euler(new Vector3(0f, 0f, 90f)) };
-            tire.AddComponent<MeshHolder>().Mesh = tireMesh;
-            tire.AddComponent<MeshRenderer>().SharedMaterial = tireMaterial;
-            var rim = new Node("rim" + corner, tire) { Layer = Layers.Wheel };
-            rim.AddComponent<MeshHolder>().Mesh = rimMesh;
-            rim.AddComponent<MeshRenderer>().SharedMaterial = rimMaterial;
+            if (front || !l.TwinRearTires)
+            {
+                AddTire(model, "tire" + corner, 0f, tireMesh, tireMaterial, rimMesh, rimMaterial);
+            }
+            else
+            {
+                // Twin tires side by side about the wheel's centre line.
+                float offset = 0.5f * l.WheelWidth + TwinTireGap * 0.5f;
+                AddTire(model, "tire" + corner, -offset, tireMesh, tireMaterial, rimMesh, rimMaterial);
+                AddTire(model, "tireTwin" + corner, offset, tireMesh, tireMaterial, rimMesh, rimMaterial);
+            }
 
             var w = pivot.AddComponent<Wheel>();
             w.model = model;
@@ -159,6 +190,9 @@ internal static class TruckBuilder
             w.width = l.WheelWidth;
             w.maxSteeringAngle = front && steered ? l.MaxSteer : 0f;
             w.handbrakeFrictionTorque = front ? 0f : l.Mass * 0.5f;
+            float k = front ? l.FrontTireLoadFactor : l.RearTireLoadFactor;
+            w.a = TireSizing.Lateral(TireData.A1, k);
+            w.b = TireSizing.Longitudinal(TireData.B1, k);
             wheels[i] = w;
         }
         set.frontLeftWheel = wheels[0];

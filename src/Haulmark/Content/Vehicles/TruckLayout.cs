@@ -25,6 +25,22 @@ internal sealed class TruckLayout
     /// <summary>Tire width, m.</summary>
     public float WheelWidth { get; init; } = 0.3f;
 
+    /// <summary>
+    /// Load the front tires are built for, as a multiple of what the "truck" tire data was made for (about 5 kN):
+    /// a single truck tire carries four to five times a pickup tire's load.
+    /// </summary>
+    public float FrontTireLoadFactor { get; init; } = 4f;
+
+    /// <summary>
+    /// The same for one rear wheel position, which carries twin tires: twice the single tire's factor. The twin
+    /// pair gives the more heavily loaded rear axle more cornering stiffness per newton than the front, so the truck
+    /// understeers as a truck does.
+    /// </summary>
+    public float RearTireLoadFactor { get; init; } = 8f;
+
+    /// <summary>Each rear wheel shows two tires side by side (its tire data is <see cref="RearTireLoadFactor"/>'s).</summary>
+    public bool TwinRearTires { get; init; } = true;
+
     /// <summary>Mass of one wheel with its tire, kg.</summary>
     public float WheelMass { get; init; } = 90f;
 
