@@ -410,13 +410,21 @@ public sealed partial class Wheel
     }
 
     /// <summary>
-    /// Tire sub-steps for the spin <paramref name="angularVelocity"/> (rad/s): trunc((100 − |ω|) / factor), at least 1
-    /// (20 at rest and 1 above 90 rad/s with the factor 5; 5 and 1 above 60 rad/s with 20).
+    /// Fewest tire sub-steps per physics step. With a single sub-step a light undriven wheel spinning faster than
+    /// about 90 rad/s (the pickup's front wheels above 125 km/h) no longer settles: its spin and its slip state swap
+    /// sign every step, the tire pushing the body back and forth by several kN at 25 Hz. Two sub-steps keep it steady
+    /// up to the pickup's top speed.
+    /// </summary>
+    internal const int MIN_SUB_STEPS = 2;
+
+    /// <summary>
+    /// Tire sub-steps for the spin <paramref name="angularVelocity"/> (rad/s): trunc((100 − |ω|) / factor), at least
+    /// <see cref="MIN_SUB_STEPS"/> (20 at rest and 2 from 90 rad/s with the factor 5; 5 and 2 from 60 rad/s with 20).
     /// </summary>
     internal static int SubSteps(float angularVelocity, float factor)
     {
         int n = (int)((100f - MathF.Abs(angularVelocity)) / factor);
-        return n <= 1 ? 1 : n;
+        return n <= MIN_SUB_STEPS ? MIN_SUB_STEPS : n;
     }
 
     /// <summary>

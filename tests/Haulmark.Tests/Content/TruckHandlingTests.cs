@@ -107,7 +107,9 @@ public sealed class TruckHandlingTests
         Assert.Equal(d.gearRatios.Length - 1, highest);
         Assert.True(minInterval >= 0.75f, $"{name}: two shifts {minInterval:F2} s apart");
         Assert.True(maxYaw < 0.01f, $"{name}: yaw rate up to {maxYaw:F4} rad/s at {kmh:F0} km/h");
-        Assert.True(MathF.Abs(truck.Position.X) < 2f, $"{name}: drifted {truck.Position.X:F2} m sideways");
+        // The tires' small built-in side force (their ply steer) may let it wander a metre or two over the kilometres.
+        float travelled = truck.Position.Z;
+        Assert.True(MathF.Abs(truck.Position.X) < 0.002f * travelled, $"{name}: drifted {truck.Position.X:F2} m sideways in {travelled:F0} m");
         if (name != PickupTemplate.Name) Assert.InRange(kmh, 80f, 110f);
     }
 
@@ -141,6 +143,33 @@ public sealed class TruckHandlingTests
 
         float drift = Vector3.Distance(truck.Position, start);
         Assert.True(drift < 0.05f, $"{name} crept {drift * 1000f:F0} mm");
+    }
+
+    [Fact]
+    public void The_pickups_free_front_wheels_roll_steadily_at_high_speed()
+    {
+        using var host = Host(out var s);
+        var truck = SwitchedOn(host, PickupTemplate.Name, s);
+        host.Advance(2.0);
+        var rb = truck.GetComponent<Rigidbody>()!;
+        var car = truck.GetComponent<CarDynamics>()!;
+
+        // 165 km/h: the front wheels spin at about 118 rad/s.
+        const float v0 = 165f / 3.6f;
+        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Clutch, 1f);
+        rb.Velocity = truck.Forward * v0;
+        foreach (var w in car.allWheels) w.angularVelocity = v0 / w.radius;
+        host.Advance(1.0);
+
+        float largest = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.Advance(Dt);
+            foreach (var w in car.frontWheels) largest = MathF.Max(largest, MathF.Abs(w.Fx));
+        }
+
+        // Rolling resistance and bearing friction only: about 100 N, not kilonewtons swapping sign every step.
+        Assert.True(largest < 300f, $"front tire force up to {largest:F0} N");
     }
 
     [Fact]

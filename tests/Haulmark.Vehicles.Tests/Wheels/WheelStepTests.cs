@@ -10,11 +10,11 @@ public class WheelStepTests
     [InlineData(85f, 5f, 3)]
     [InlineData(-85f, 5f, 3)] // spinning backward counts the same
     [InlineData(90f, 5f, 2)]
-    [InlineData(95f, 5f, 1)]
-    [InlineData(400f, 5f, 1)]
+    [InlineData(95f, 5f, 2)] // never fewer than two: one sub-step lets a fast light wheel oscillate
+    [InlineData(400f, 5f, 2)]
     [InlineData(0f, 20f, 5)] // light target
     [InlineData(60f, 20f, 2)]
-    [InlineData(61f, 20f, 1)]
+    [InlineData(61f, 20f, 2)]
     public void Sub_step_count_falls_with_the_wheel_spin(float spin, float factor, int expected)
     {
         Assert.Equal(expected, Wheel.SubSteps(spin, factor));
