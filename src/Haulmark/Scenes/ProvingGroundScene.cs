@@ -36,10 +36,10 @@ internal static partial class ProvingGroundScene
     /// The dynamics area: asphalt from the straight's edges out to this distance on either side of its centre line, m,
     /// where a vehicle can leave the straight's line at speed (steering steps) without leaving the asphalt.
     /// </summary>
-    public const float DynamicsAreaHalfWidth = 150f;
+    public const float DynamicsAreaHalfWidth = 300f;
 
     /// <summary>Start and end of the dynamics area along the straight, m from the start line.</summary>
-    public const float DynamicsAreaZ0 = 200f, DynamicsAreaZ1 = 1200f;
+    public const float DynamicsAreaZ0 = 200f, DynamicsAreaZ1 = 1500f;
 
     /// <summary>Side slope: x where it leaves the ground, its far x, z range, and its angle (rising toward −x).</summary>
     public const float SlopeStartX = -90f, SlopeEndX = -140f, SlopeZ0 = 0f, SlopeZ1 = 60f, SlopeDegrees = 10f;

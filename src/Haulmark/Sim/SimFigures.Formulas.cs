@@ -4,20 +4,25 @@ namespace Haulmark.Sim;
 internal sealed partial class SimFigures
 {
     /// <summary>
-    /// True when <paramref name="speeds"/> (m/s, one per <paramref name="dt"/> s) have stopped rising: the best speed
-    /// of the last <see cref="TopSpeedWindow"/> beats the best speed before it by less than <see cref="TopSpeedGain"/>.
-    /// Comparing bests, not the first and last sample, keeps the dip of a gear change from passing for the end.
-    /// False while the samples span no more than the window.
+    /// True when <paramref name="speeds"/> (m/s, one per <paramref name="dt"/> s) have stopped rising: over the last
+    /// <see cref="TopSpeedWindow"/> the best speed beats the best speed before it by less than
+    /// <see cref="TopSpeedGain"/>, and the speed now is within <see cref="TopSpeedGain"/> of the lowest of that
+    /// window. The first alone takes the dip of a gear change followed by a slow climb back for the end; the second
+    /// alone takes the bottom of the dip for it. False while the samples span no more than the window.
     /// </summary>
     public static bool TopSpeedReached(ReadOnlySpan<float> speeds, float dt)
     {
         int w = (int)MathF.Round(TopSpeedWindow / dt);
         if (w < 1 || speeds.Length <= w) return false;
-        float before = float.MinValue, recent = float.MinValue;
+        float before = float.MinValue, recent = float.MinValue, lowest = float.MaxValue;
         int split = speeds.Length - w;
         for (int i = 0; i < split; i++) before = MathF.Max(before, speeds[i]);
-        for (int i = split; i < speeds.Length; i++) recent = MathF.Max(recent, speeds[i]);
-        return recent - before < TopSpeedGain;
+        for (int i = split; i < speeds.Length; i++)
+        {
+            recent = MathF.Max(recent, speeds[i]);
+            lowest = MathF.Min(lowest, speeds[i]);
+        }
+        return recent - before < TopSpeedGain && speeds[^1] - lowest < TopSpeedGain;
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ internal sealed partial class SimFigures
     /// <summary>Largest drift on the slope that still counts as holding still, m.</summary>
     public const float HoldTolerance = 0.05f;
 
-    /// <summary>The speed has stopped rising when the best of the last this-many seconds beats the best before by less than <see cref="TopSpeedGain"/>, s.</summary>
+    /// <summary>Window of the top-speed test (<see cref="TopSpeedReached"/>), s.</summary>
     public const float TopSpeedWindow = 10f;
 
     /// <summary>Speed gain over <see cref="TopSpeedWindow"/> below which the speed counts as no longer rising, m/s (0.5 km/h).</summary>

@@ -28,6 +28,9 @@ internal readonly record struct VehicleFacts
     /// <summary>Air density the vehicle's drag uses, kg/m³.</summary>
     public float AirDensity { get; init; }
 
+    /// <summary>Number of forward gears of the gearbox.</summary>
+    public int ForwardGears { get; init; }
+
     /// <summary>Rolling-resistance coefficient of the vehicle's tires on asphalt, dimensionless.</summary>
     public float RollingCoefficient { get; init; }
 
@@ -59,6 +62,7 @@ internal readonly record struct VehicleFacts
             DragArea = drag,
             AirDensity = vehicle.GetComponent<CarDynamics>()?.airDensity ?? 1.2041f,
             RollingCoefficient = vehicle.GetComponent<PhysicMaterials>()?.trackRollingFriction ?? 0f,
+            ForwardGears = ForwardGearsOf(vehicle.GetComponent<Drivetrain>()),
         };
     }
 
@@ -69,6 +73,14 @@ internal readonly record struct VehicleFacts
         Vector3 sum = Vector3.Zero;
         foreach (var w in axle) sum += Vector3.Transform(w.Node.Position - vehicle.Position, back);
         return sum / axle.Length;
+    }
+
+    private static int ForwardGearsOf(Drivetrain? d)
+    {
+        if (d == null) return 0;
+        int n = 0;
+        foreach (float r in d.gearRatios) if (r > 0f) n++;
+        return n;
     }
 
     private static float DragAreaOf(Node node)
