@@ -61,6 +61,9 @@ internal sealed class ScenarioDriver : Component
     /// <summary>Look-ahead of the circle driver: at least the distance covered in this time, s.</summary>
     public const float LookAheadSeconds = 1f;
 
+    /// <summary>Drop below its start height at which the vehicle has left the proving ground's edge and the run ends, m.</summary>
+    public const float FallenDepth = 5f;
+
     /// <summary>Distance from the painted circle beyond which the circle run counts the circle as lost and ends, m.</summary>
     public const float CircleLostDistance = 8f;
 
@@ -167,6 +170,12 @@ internal sealed class ScenarioDriver : Component
 
         ScenarioTime += dt;
         float t = ScenarioTime;
+        if (Node.Position.Y < _startPosition.Y - FallenDepth)
+        {
+            // Off the edge of the ground: nothing more to measure.
+            Finished = true;
+            return;
+        }
         float v = _body.Velocity.Length();
         if (_speedCount < _speeds.Length) _speeds[_speedCount++] = v;
         float throttle = 0f, brake = 0f, handbrake = 0f, clutch = 0f, steer = 0f;

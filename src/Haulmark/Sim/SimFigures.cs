@@ -70,6 +70,7 @@ internal sealed partial class SimFigures
     public double? LateralDrift { get; init; }
     public double? SettleTime { get; init; }
     public double? UndersteerGradient { get; init; }
+    public double OffAsphaltSeconds { get; init; }
     public int[] GearsUsed { get; init; } = [];
     public double? MinShiftInterval { get; init; }
     public double MaxRpm { get; init; }
@@ -190,8 +191,11 @@ internal sealed partial class SimFigures
         float lastShift = float.NaN;
         double maxRpm = 0;
         bool wasChanging = false;
+        int offAsphalt = 0;
         foreach (ref readonly var s in run)
         {
+            if (s.FL.Surface != Surface.track || s.FR.Surface != Surface.track || s.RL.Surface != Surface.track || s.RR.Surface != Surface.track)
+                offAsphalt++;
             if (s.Gear != 0 && !gears.Contains(s.Gear)) gears.Add(s.Gear);
             if (s.ChangingGear && !wasChanging)
             {
@@ -234,6 +238,7 @@ internal sealed partial class SimFigures
             LateralDrift = lateral,
             SettleTime = settle,
             UndersteerGradient = understeer,
+            OffAsphaltSeconds = offAsphalt * dt,
             GearsUsed = gears.ToArray(),
             MinShiftInterval = minShift,
             MaxRpm = maxRpm,

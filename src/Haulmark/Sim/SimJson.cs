@@ -15,7 +15,7 @@ internal static class SimJson
         "max_lateral_g", "holds_on_slope", "slope_drift_m",
         "coast_speed_30s_kmh", "coast_neutral_from_kmh", "coast_neutral_30s_kmh", "coast_neutral_30s_expected_kmh",
         "max_yaw_rate_rad_s", "lateral_drift_m", "settle_time_s", "understeer_gradient_deg_per_g",
-        "forward_gears", "gears_used", "min_shift_interval_s", "max_rpm", "nan_count",
+        "off_asphalt_s", "forward_gears", "gears_used", "min_shift_interval_s", "max_rpm", "nan_count",
     ];
 
     public static string Write(SimRun run)
@@ -58,6 +58,7 @@ internal static class SimJson
             Number(w, "lateral_drift_m", f.LateralDrift, 3);
             Number(w, "settle_time_s", f.SettleTime, 2);
             Number(w, "understeer_gradient_deg_per_g", f.UndersteerGradient, 2);
+            Number(w, "off_asphalt_s", f.OffAsphaltSeconds, 2);
             w.WriteNumber("forward_gears", run.Facts.ForwardGears);
             w.WriteStartArray("gears_used");
             foreach (int g in f.GearsUsed) w.WriteNumberValue(g);

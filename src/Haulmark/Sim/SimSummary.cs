@@ -40,6 +40,7 @@ internal static class SimSummary
         Line(sb, "largest offset from the start line", f.LateralDrift, "m", "0.00");
         Line(sb, "yaw settles after the step in", f.SettleTime, "s", "0.00");
         Line(sb, "understeer gradient", f.UndersteerGradient, "deg/g", "0.00");
+        if (f.OffAsphaltSeconds > 0) Line(sb, "time with a wheel off the asphalt", f.OffAsphaltSeconds, "s", "0.00");
         sb.Append("  gears used: ").Append(f.GearsUsed.Length == 0 ? "none" : string.Join(' ', f.GearsUsed)).Append('\n');
         Line(sb, "shortest time between gear changes", f.MinShiftInterval, "s", "0.00");
         Line(sb, "highest engine speed", f.MaxRpm, "rpm", "0");
