@@ -88,6 +88,9 @@ internal sealed class ScenarioDriver : Component
     /// <summary>A launch runs at least this long before it may end at top speed, s.</summary>
     public float launchMinimumSeconds = 60f;
 
+    /// <summary>The towed trailer (counted in the facts), or null.</summary>
+    public Node? trailer;
+
     /// <summary>True when the scenario has ended.</summary>
     public bool Finished { get; private set; }
 
@@ -105,9 +108,6 @@ internal sealed class ScenarioDriver : Component
 
     /// <summary>Engine speed at which the manual driver shifts up, rpm.</summary>
     public float UpshiftRpm { get; private set; }
-
-    /// <summary>The towed trailer (counted in the facts), or null.</summary>
-    public Node? trailer;
 
     /// <summary>Set when a scripted run should start playing (the runner attaches the script).</summary>
     public event Action? ScenarioStarted;
