@@ -26,7 +26,7 @@ internal static class SimCommand
         scenario.AcceptOnlyFromAmong("launch", "brake", "skidpad", "slope", "coast", "shift", "straight", "stepsteer", "circle");
         var vehicle = new Option<string>("--vehicle")
         {
-            Description = "Vehicle to drive, with the load of its job: " + SimVehicles.Choices() + " (default pickup).",
+            Description = "Vehicle to drive, with the load of its job: " + SimVehicles.Choices() + ".",
             HelpName = "NAME",
             DefaultValueFactory = _ => "pickup",
         };
