@@ -7,7 +7,7 @@ using Haulmark.Vehicles;
 namespace Haulmark.Cli;
 
 /// <summary>
-/// <c>haulmark sim</c>: drives the pickup headless on the proving ground through a built-in scenario (or an input
+/// <c>haulmark sim</c>: drives a vehicle (the pickup unless <c>--vehicle</c> names another) headless on the proving ground through a built-in scenario (or an input
 /// script) and prints the handling figures, as text or as one JSON object; optionally writes the per-step
 /// telemetry as CSV.
 /// </summary>
@@ -20,12 +20,18 @@ internal static class SimCommand
     {
         var scenario = new Option<Scenario?>("--scenario")
         {
-            Description = "Scenario to drive: launch, brake, skidpad, slope, coast or shift.",
+            Description = "Scenario to drive: launch, brake, skidpad, slope, coast, shift, straight, stepsteer or circle.",
             HelpName = "NAME",
         };
-        scenario.AcceptOnlyFromAmong("launch", "brake", "skidpad", "slope", "coast", "shift");
-        var preset = new Option<Setup?>("--preset") { Description = "Load a named set-up preset after switch-on (default: the pickup's own tuning).", HelpName = "NAME" };
-        var tires = new Option<Tires?>("--tires") { Description = "Load this tire set instead of the pickup's own.", HelpName = "NAME" };
+        scenario.AcceptOnlyFromAmong("launch", "brake", "skidpad", "slope", "coast", "shift", "straight", "stepsteer", "circle");
+        var vehicle = new Option<string>("--vehicle")
+        {
+            Description = "Vehicle to drive, with the load of its job: " + SimVehicles.Choices() + ".",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => "pickup",
+        };
+        var preset = new Option<Setup?>("--preset") { Description = "Load a named set-up preset after switch-on (default: the vehicle's own tuning).", HelpName = "NAME" };
+        var tires = new Option<Tires?>("--tires") { Description = "Load this tire set instead of the vehicle's own.", HelpName = "NAME" };
         var manual = new Option<bool>("--manual") { Description = "Manual gearbox: the driver shifts with the gear buttons." };
         var noAbs = new Option<bool>("--no-abs") { Description = "Switch ABS off." };
         var csv = new Option<string?>("--csv") { Description = "Write one telemetry row per fixed step to PATH.", HelpName = "PATH" };
@@ -34,9 +40,9 @@ internal static class SimCommand
         var seconds = new Option<float>("--seconds") { Description = "Length of a scripted run, s.", HelpName = "S", DefaultValueFactory = _ => 60f };
         seconds.Validators.Add(r => { float s = r.GetValueOrDefault<float>(); if (!(s > 0f) || s > 3600f) r.AddError("--seconds must be between 0 and 3600."); });
 
-        var command = new Command("sim", "Drive the pickup headless on the proving ground and print its handling figures.")
+        var command = new Command("sim", "Drive a vehicle headless on the proving ground and print its handling figures.")
         {
-            scenario, preset, tires, manual, noAbs, csv, json, inputScript, seconds,
+            vehicle, scenario, preset, tires, manual, noAbs, csv, json, inputScript, seconds,
         };
         command.Validators.Add(r =>
         {
@@ -45,8 +51,15 @@ internal static class SimCommand
         });
         command.SetAction(parse =>
         {
+            string name = parse.GetValue(vehicle) ?? "";
+            if (!SimVehicles.TryParse(name, out var chosen))
+            {
+                parse.InvocationConfiguration.Error.WriteLine($"haulmark sim: unknown vehicle \"{name}\"; choose {SimVehicles.Choices()}.");
+                return Failed;
+            }
             var options = new SimOptions
             {
+                Vehicle = chosen,
                 Scenario = parse.GetValue(scenario) ?? Scenario.script,
                 Preset = parse.GetValue(preset),
                 Tires = parse.GetValue(tires),

@@ -8,7 +8,8 @@ namespace Haulmark.Scenes;
 
 /// <summary>
 /// "ProvingGround": the test track. A long asphalt straight (its first 400 m between the start line and the
-/// 400 m board are the measured straight), a 150 m asphalt square with a painted 60 m radius circle, grass, sand
+/// 400 m board are the measured straight) with a wide asphalt dynamics area on both sides of it further down, a
+/// 150 m asphalt square with a painted 60 m radius circle, grass, sand
 /// and gravel patches, a 10° side slope and a 10 % ramp with a plateau, all static mesh colliders carrying their
 /// surface materials; a sun, the sky, a follow camera, the read-out and the pickup on the start line.
 /// </summary>
@@ -16,8 +17,11 @@ internal static partial class ProvingGroundScene
 {
     public const string Name = "ProvingGround";
 
-    /// <summary>Length of the asphalt straight from the start line, m (long enough for a minute at full throttle).</summary>
-    public const float StraightLength = 3000f;
+    /// <summary>
+    /// Length of the asphalt straight from the start line, m: long enough for the pickup to reach its top speed at
+    /// full throttle and stay there (three minutes at 50 m/s is 9 km).
+    /// </summary>
+    public const float StraightLength = 10000f;
 
     /// <summary>Width of the straight, m.</summary>
     public const float StraightWidth = 12f;
@@ -27,6 +31,15 @@ internal static partial class ProvingGroundScene
 
     /// <summary>Radius of the painted circle, m.</summary>
     public const float PadRadius = 60f;
+
+    /// <summary>
+    /// The dynamics area: asphalt from the straight's edges out to this distance on either side of its centre line, m,
+    /// where a vehicle can leave the straight's line at speed (steering steps) without leaving the asphalt.
+    /// </summary>
+    public const float DynamicsAreaHalfWidth = 300f;
+
+    /// <summary>Start and end of the dynamics area along the straight, m from the start line.</summary>
+    public const float DynamicsAreaZ0 = 200f, DynamicsAreaZ1 = 1500f;
 
     /// <summary>Side slope: x where it leaves the ground, its far x, z range, and its angle (rising toward −x).</summary>
     public const float SlopeStartX = -90f, SlopeEndX = -140f, SlopeZ0 = 0f, SlopeZ1 = 60f, SlopeDegrees = 10f;
@@ -64,13 +77,17 @@ internal static partial class ProvingGroundScene
     /// <summary>The surface height of the side slope at <paramref name="x"/>, m.</summary>
     public static float SlopeHeight(float x) => MathF.Max(0f, (SlopeStartX - x) * MathF.Tan(SlopeDegrees * MathF.PI / 180f));
 
-    private static void BuildGround(Node root, SurfaceSet s)
+    /// <summary>The ground: every surface with its collider and material, under <paramref name="root"/>.</summary>
+    internal static void BuildGround(Node root, SurfaceSet s)
     {
         // Grass everywhere, 2 cm below the surfaces laid on it so every wheel ray finds one surface.
         Flat(root, "GrassField", -700f, 700f, -400f, StraightLength + 300f, -0.02f, s.Grass, ProvingGroundTextures.Grass(), 8f);
         float hw = StraightWidth * 0.5f;
         Flat(root, "Straight", -hw, hw, -60f, StraightLength, 0f, s.Track, ProvingGroundTextures.Asphalt(), StraightWidth, 24f);
         Flat(root, "CirclePad", PadCentre.X - 75f, PadCentre.X + 75f, PadCentre.Y - 75f, PadCentre.Y + 75f, 0f, s.Track, ProvingGroundTextures.CirclePad(), 150f);
+        // The dynamics area: level with the straight and meeting its edges, so nothing bumps a wheel crossing over.
+        Flat(root, "DynamicsAreaLeft", -DynamicsAreaHalfWidth, -hw, DynamicsAreaZ0, DynamicsAreaZ1, 0f, s.Track, ProvingGroundTextures.AsphaltPlain(), 8f);
+        Flat(root, "DynamicsAreaRight", hw, DynamicsAreaHalfWidth, DynamicsAreaZ0, DynamicsAreaZ1, 0f, s.Track, ProvingGroundTextures.AsphaltPlain(), 8f);
         // The pad and the straight joined by an asphalt apron.
         Flat(root, "Apron", hw, PadCentre.X - 75f, 20f, 60f, 0f, s.Track, ProvingGroundTextures.AsphaltPlain(), 4f);
         Flat(root, "GrassPatch", -60f, -20f, 0f, 40f, 0f, s.Grass, ProvingGroundTextures.Grass(), 4f);

@@ -5,7 +5,8 @@ namespace Haulmark.Scenes;
 
 /// <summary>
 /// Switches its vehicle on once, the way the level's roster wakes the driven truck: body dynamic, vehicle
-/// components and wheels enabled, the keyboard input source selected, then the body's set-up sequence. It runs
+/// components and wheels enabled, the keyboard input source selected, its trailer (if it tows one) woken with it,
+/// then the body's set-up sequence. It runs
 /// after the vehicle components have started (the drivetrain reads the player's gearbox choice at its start).
 /// </summary>
 [ExecutionOrder(VehicleExecutionOrder.BODY + 100)]
@@ -30,7 +31,22 @@ internal sealed class VehicleSwitchOn : Component
         if (input != null) input.Enabled = true;
         car.SetController(controller);
         foreach (var w in car.allWheels) w.Enabled = true;
+        if (drivetrain?.trailer is { } trailer) WakeTrailer(trailer);
         car.StartSetup();
         switchedOn = true;
+    }
+
+    /// <summary>Wakes a towed trailer as the roster does: body, sound and wheels on, rigid body dynamic.</summary>
+    private static void WakeTrailer(Node trailer)
+    {
+        var body = trailer.GetComponent<CarDynamics>();
+        if (body != null) body.Enabled = true;
+        var sound = trailer.GetComponent<SoundController>();
+        if (sound != null) sound.Enabled = true;
+        var rb = trailer.GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = false;
+        var wheels = trailer.GetComponent<Wheels>();
+        if (wheels == null) return;
+        foreach (var w in wheels.allWheels) w.Enabled = true;
     }
 }

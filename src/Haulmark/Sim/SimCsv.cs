@@ -5,6 +5,8 @@ namespace Haulmark.Sim;
 /// <summary>
 /// Writes a run's telemetry as CSV, one row per fixed step, through one reused character buffer. Wheel columns
 /// come per corner (fl, fr, rl, rr): load, compression, slip ratio, slip angle, Fx, Fy, angular velocity, surface.
+/// The body's columns: position (x right, y up, z forward, m), heading (degrees from +z toward +x), yaw rate about
+/// world up (rad/s) and lateral acceleration along the body's right axis (g, right positive).
 /// </summary>
 internal static class SimCsv
 {
@@ -16,7 +18,8 @@ internal static class SimCsv
     /// <summary>The header row's column names.</summary>
     public static IEnumerable<string> Columns()
     {
-        string[] head = ["time_s", "speed_kmh", "rpm", "gear", "throttle", "brake", "steering", "clutch", "abs", "tcs", "esp"];
+        string[] head = ["time_s", "speed_kmh", "rpm", "gear", "throttle", "brake", "steering", "clutch", "abs", "tcs", "esp",
+            "x_m", "y_m", "z_m", "heading_deg", "yaw_rate_rad_s", "lateral_g"];
         foreach (var h in head) yield return h;
         foreach (var c in Corners)
         {
@@ -42,6 +45,12 @@ internal static class SimCsv
             Int(output, buf, s.Abs ? 1 : 0);
             Int(output, buf, s.Tcs ? 1 : 0);
             Int(output, buf, s.Esp ? 1 : 0);
+            Num(output, buf, s.Position.X, "0.####");
+            Num(output, buf, s.Position.Y, "0.####");
+            Num(output, buf, s.Position.Z, "0.####");
+            Num(output, buf, s.Heading * (180f / MathF.PI), "0.###");
+            Num(output, buf, s.YawRate, "0.#####");
+            Num(output, buf, s.LateralAccel / SimFigures.G, "0.####");
             for (int i = 0; i < 4; i++)
             {
                 var w = s.Wheel(i);

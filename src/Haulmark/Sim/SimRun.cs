@@ -1,8 +1,11 @@
 namespace Haulmark.Sim;
 
 /// <summary>The outcome of one run: its figures and the telemetry it recorded.</summary>
-internal sealed class SimRun(SimOptions options, SimFigures figures, TelemetrySample[] samples, float step)
+internal sealed class SimRun(SimOptions options, SimFigures figures, TelemetrySample[] samples, float step, VehicleFacts facts = default)
 {
+    /// <summary>What the driver read of the vehicle.</summary>
+    public VehicleFacts Facts { get; } = facts;
+
     /// <summary>What was driven.</summary>
     public SimOptions Options { get; } = options;
 

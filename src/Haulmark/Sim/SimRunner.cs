@@ -7,8 +7,8 @@ namespace Haulmark.Sim;
 
 /// <summary>
 /// Runs one scenario on the proving ground on a headless host: fixed step 0.02 s (as the level's roster sets it),
-/// one fixed step per frame, time scale 1. The pickup is switched on as on the track, the options are applied,
-/// the scenario driver (or the input script) drives, the telemetry records every step.
+/// one fixed step per frame, time scale 1. The vehicle is switched on as the roster wakes it, the options are
+/// applied, the scenario driver (or the input script) drives, the telemetry records every step.
 /// </summary>
 internal static class SimRunner
 {
@@ -18,36 +18,45 @@ internal static class SimRunner
     /// <summary>Quiet time before a scenario starts, s.</summary>
     public const float SettleSeconds = 1.5f;
 
+    /// <summary>Longest run to top speed, s.</summary>
+    public const float TopSpeedMaxSeconds = 180f;
+
     private const string SceneName = "ProvingGround (sim)";
 
-    /// <summary>Length of a scenario, s.</summary>
+    /// <summary>Longest a scenario runs, s (most end earlier, when their manoeuvre is done).</summary>
     public static float DurationOf(SimOptions o) => o.Scenario switch
     {
         Scenario.slope => 12f,
         Scenario.script => o.ScriptSeconds,
-        Scenario.brake => 40f,
-        Scenario.coast => 60f,
+        Scenario.brake => 60f,
+        Scenario.launch or Scenario.straight => TopSpeedMaxSeconds,
+        // Up to top speed, 30 s, back up to speed, 30 s.
+        Scenario.coast => 2f * TopSpeedMaxSeconds + 2f * ScenarioDriver.CoastSeconds,
+        Scenario.stepsteer => 120f,
+        Scenario.circle => 160f,
         _ => 60f,
     };
 
-    /// <summary>Where the pickup starts for <paramref name="scenario"/>.</summary>
-    public static (Vector3 Position, Quaternion Rotation) StartPose(Scenario scenario)
+    /// <summary>Where the vehicle's body origin starts for <paramref name="scenario"/>.</summary>
+    public static (Vector3 Position, Quaternion Rotation) StartPose(Scenario scenario, SimVehicle vehicle = SimVehicle.pickup)
     {
+        float h = SimScene.StartHeight(vehicle);
         switch (scenario)
         {
             case Scenario.skidpad:
+            case Scenario.circle:
             {
                 var c = ProvingGroundScene.PadCentre;
-                return (new Vector3(c.X + ProvingGroundScene.PadRadius, ProvingGroundScene.StartPosition.Y, c.Y), Quaternion.Identity);
+                return (new Vector3(c.X + ProvingGroundScene.PadRadius, h, c.Y), Quaternion.Identity);
             }
             case Scenario.slope:
             {
                 const float x = -115f;
-                var p = new Vector3(x, ProvingGroundScene.SlopeHeight(x) + ProvingGroundScene.StartPosition.Y, 30f);
+                var p = new Vector3(x, ProvingGroundScene.SlopeHeight(x) + h, 30f);
                 return (p, MathEx.Euler(new Vector3(0f, 0f, -ProvingGroundScene.SlopeDegrees)));
             }
             default:
-                return (ProvingGroundScene.StartPosition, Quaternion.Identity);
+                return (new Vector3(ProvingGroundScene.StartPosition.X, h, ProvingGroundScene.StartPosition.Z), Quaternion.Identity);
         }
     }
 
@@ -76,38 +85,42 @@ internal static class SimRunner
         var world = host.World;
         world.Time.FixedDeltaTime = Step;
         world.Time.TimeScale = 1f;
-        ProvingGround? ground = null;
-        var pose = StartPose(options.Scenario);
-        world.Scenes.Register(SceneName, _ => ground = ProvingGroundScene.Build(false, pose.Position, pose.Rotation));
+        SimScene? scene = null;
+        var pose = StartPose(options.Scenario, options.Vehicle);
+        world.Scenes.Register(SceneName, _ => scene = SimScene.Build(options.Vehicle, pose.Position, pose.Rotation));
         world.Scenes.LoadNow(SceneName);
-        var pickup = ground!.Pickup;
+        var vehicle = scene!.Vehicle;
 
         float duration = DurationOf(options);
         int capacity = (int)MathF.Ceiling((SettleSeconds + duration) / Step) + 8;
-        var recorder = pickup.AddComponent<TelemetryRecorder>();
-        recorder.Prepare(capacity, ground.Surfaces);
-        var driver = pickup.AddComponent<ScenarioDriver>();
+        var driver = vehicle.AddComponent<ScenarioDriver>();
         driver.scenario = options.Scenario;
         driver.manual = options.Manual;
         driver.settleSeconds = SettleSeconds;
         driver.duration = duration;
+        driver.trailer = scene.Trailer;
+        driver.brakingSpeed = SimVehicles.BrakingSpeed(options.Vehicle);
+        driver.coastSpeed = SimVehicles.CoastSpeed(options.Vehicle) ?? 0f;
+        var recorder = vehicle.AddComponent<TelemetryRecorder>();
+        recorder.Prepare(capacity, scene.Surfaces);
         if (script != null) driver.ScenarioStarted += () => world.GetInput().PlayScript(script);
 
         host.Frame();
-        Apply(pickup, options);
+        Apply(vehicle, options);
 
         for (int frame = 1; frame < capacity - 4 && !driver.Finished; frame++) host.Frame();
 
         var samples = recorder.Samples.ToArray();
-        var figures = SimFigures.Compute(options.Scenario, samples, SettleSeconds, Step);
-        return new SimRun(options, figures, samples, Step);
+        var facts = driver.Facts;
+        var figures = SimFigures.Compute(options.Scenario, samples, SettleSeconds, Step, options.Vehicle, facts, driver.brakingSpeed);
+        return new SimRun(options, figures, samples, Step, facts);
     }
 
     /// <summary>Preset, tires, gearbox and ABS choices, applied once the vehicle is switched on.</summary>
-    private static void Apply(Node pickup, SimOptions o)
+    private static void Apply(Node vehicle, SimOptions o)
     {
-        var car = pickup.GetComponent<CarDynamics>()!;
-        var drivetrain = pickup.GetComponent<Drivetrain>()!;
+        var car = vehicle.GetComponent<CarDynamics>()!;
+        var drivetrain = vehicle.GetComponent<Drivetrain>()!;
         if (o.Preset is { } preset) car.LoadSetUp(preset.ToString());
         if (o.Tires is { } tires)
         {

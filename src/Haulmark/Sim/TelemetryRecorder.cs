@@ -17,6 +17,10 @@ internal sealed class TelemetryRecorder : Component
     private Drivetrain? _drivetrain;
     private CarController? _controller;
     private Wheel[] _wheels = [];
+    private Wheel[] _front = [];
+    private ScenarioDriver? _driver;
+    private Vector3 _lastVelocity;
+    private bool _hasLast;
     private SurfaceSet? _surfaces;
     private float _dt;
 
@@ -40,7 +44,10 @@ internal sealed class TelemetryRecorder : Component
     {
         _body = GetComponent<Rigidbody>();
         _drivetrain = GetComponent<Drivetrain>();
-        _wheels = GetComponent<Wheels>()?.allWheels ?? [];
+        var set = GetComponent<Wheels>();
+        _wheels = set?.allWheels ?? [];
+        _front = set?.frontWheels ?? [];
+        _driver = GetComponent<ScenarioDriver>();
     }
 
     protected override void FixedUpdate()
@@ -57,6 +64,16 @@ internal sealed class TelemetryRecorder : Component
         s.YawRate = _body.AngularVelocity.Y;
         s.TravelHeading = MathF.Atan2(v.X, v.Z);
         s.Position = Node.Position;
+        Vector3 f = Node.Forward;
+        s.Heading = MathF.Atan2(f.X, f.Z);
+        Vector3 right = Node.Right;
+        s.LateralAccel = _hasLast && _dt > 0f ? Vector3.Dot(v - _lastVelocity, right) / _dt : 0f;
+        _lastVelocity = v;
+        _hasLast = true;
+        float steer = 0f;
+        foreach (var w in _front) steer += w.maxSteeringAngle * w.steering;
+        s.SteerAngle = _front.Length > 0 ? steer / _front.Length : 0f;
+        s.Phase = _driver?.Phase ?? 0;
         if (_drivetrain != null)
         {
             s.Rpm = _drivetrain.rpm;

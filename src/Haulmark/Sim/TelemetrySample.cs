@@ -51,6 +51,18 @@ internal struct TelemetrySample
     /// <summary>Body position, m.</summary>
     public Vector3 Position;
 
+    /// <summary>Heading of the body in the ground plane, radians (atan2 of its forward axis' x and z; right positive).</summary>
+    public float Heading;
+
+    /// <summary>Acceleration of the body along its right axis over the last step, m/s² (right positive).</summary>
+    public float LateralAccel;
+
+    /// <summary>Steering angle of the front wheels (mean of the two), degrees (right positive).</summary>
+    public float SteerAngle;
+
+    /// <summary>Phase of the scenario (<see cref="ScenarioPhases"/>).</summary>
+    public int Phase;
+
     /// <summary>Engine speed, rpm.</summary>
     public float Rpm;
 

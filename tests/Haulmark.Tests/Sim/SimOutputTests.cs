@@ -24,18 +24,25 @@ public sealed class SimOutputTests : IDisposable
 
     private static readonly string[] Figures =
     [
-        "time_0_50_s", "time_0_100_s", "speed_30s_kmh", "top_speed_60s_kmh", "braking_distance_100_0_m",
-        "braking_time_100_0_s", "max_lateral_g", "holds_on_slope", "slope_drift_m", "coast_speed_30s_kmh", "min_shift_interval_s",
+        "time_0_50_s", "time_0_60_s", "time_0_100_s", "speed_30s_kmh", "top_speed_60s_kmh", "top_speed_kmh", "top_speed_settled",
+        "braking_from_kmh", "braking_distance_m", "braking_time_s", "mean_decel_g", "braking_distance_100_0_m", "braking_time_100_0_s",
+        "max_lateral_g", "holds_on_slope", "slope_drift_m", "coast_speed_30s_kmh", "coast_neutral_from_kmh", "coast_neutral_30s_kmh",
+        "coast_neutral_30s_expected_kmh", "max_yaw_rate_rad_s", "lateral_drift_m", "settle_time_s", "understeer_gradient_deg_per_g",
+        "min_shift_interval_s",
     ];
 
-    /// <summary>Scenario and the figures it measures (every other figure must be null).</summary>
+    /// <summary>Vehicle, scenario and the figures it measures (every other figure must be null).</summary>
     [Theory]
-    [InlineData("slope", "holds_on_slope slope_drift_m")]
-    [InlineData("brake", "time_0_100_s braking_distance_100_0_m braking_time_100_0_s min_shift_interval_s")]
-    public void JsonIsOneObjectWithEveryKeyAndNullsForWhatTheScenarioDoesNotMeasure(string scenario, string measuredKeys)
+    [InlineData("pickup", "slope", "holds_on_slope slope_drift_m")]
+    [InlineData("pickup", "brake", "time_0_100_s braking_from_kmh braking_distance_m braking_time_s mean_decel_g braking_distance_100_0_m braking_time_100_0_s min_shift_interval_s")]
+    // Braking from 80 km/h: no 100-0 figures.
+    [InlineData("pickup-trailer", "brake", "braking_from_kmh braking_distance_m braking_time_s mean_decel_g min_shift_interval_s")]
+    [InlineData("pickup", "coast", "time_0_100_s coast_speed_30s_kmh coast_neutral_from_kmh coast_neutral_30s_kmh coast_neutral_30s_expected_kmh min_shift_interval_s")]
+    public void JsonIsOneObjectWithEveryKeyAndNullsForWhatTheScenarioDoesNotMeasure(string vehicle, string scenario, string measuredKeys)
     {
         string[] measured = measuredKeys.Split(' ');
-        var (exit, output, error) = Run(new SimOptions { Scenario = Enum.Parse<Scenario>(scenario) });
+        SimVehicles.TryParse(vehicle, out var v);
+        var (exit, output, error) = Run(new SimOptions { Vehicle = v, Scenario = Enum.Parse<Scenario>(scenario) });
 
         Assert.Equal(0, exit);
         Assert.Equal("", error);
@@ -51,6 +58,21 @@ public sealed class SimOutputTests : IDisposable
         Assert.Equal(JsonValueKind.Array, root.GetProperty("gears_used").ValueKind);
         Assert.Equal(0, root.GetProperty("nan_count").GetInt32());
         Assert.True(root.GetProperty("max_rpm").GetDouble() > 0);
+        Assert.Equal(vehicle, root.GetProperty("vehicle").GetString());
+        if (scenario == "brake")
+        {
+            double from = root.GetProperty("braking_from_kmh").GetDouble() / 3.6, d = root.GetProperty("braking_distance_m").GetDouble();
+            Assert.Equal(vehicle == "pickup" ? 100 : 80, root.GetProperty("braking_from_kmh").GetDouble());
+            // Mean deceleration from the distance: v0² / (2 g d), with v0 within a step's gain of the test speed.
+            Assert.Equal(from * from / (2 * 9.81 * d), root.GetProperty("mean_decel_g").GetDouble(), 0.01);
+        }
+        if (scenario == "coast")
+        {
+            // The clutch goes down at the coast speed again after the in-gear coast.
+            Assert.Equal(100, root.GetProperty("coast_neutral_from_kmh").GetDouble(), 1.0);
+            double expected = root.GetProperty("coast_neutral_30s_expected_kmh").GetDouble();
+            Assert.InRange(expected, 40, root.GetProperty("coast_neutral_from_kmh").GetDouble());
+        }
     }
 
     [Fact]
@@ -66,6 +88,7 @@ public sealed class SimOutputTests : IDisposable
         string[] header = lines[0].Split(',');
         Assert.Equal(SimCsv.Columns(), header);
         foreach (var c in (string[])["time_s", "speed_kmh", "rpm", "gear", "throttle", "brake", "steering", "clutch", "abs", "tcs", "esp",
+                     "x_m", "y_m", "z_m", "heading_deg", "yaw_rate_rad_s", "lateral_g",
                      "fl_load_n", "rr_compression_m", "fr_slip_ratio", "rl_slip_angle_deg", "fl_fx_n", "fl_fy_n", "rr_angular_velocity_rad_s", "fl_surface"])
             Assert.Contains(c, header);
         Assert.Equal(steps + 1, lines.Length);
@@ -79,6 +102,14 @@ public sealed class SimOutputTests : IDisposable
         string[] last = lines[^1].Split(',');
         Assert.Equal("track", last[Array.IndexOf(header, "fl_surface")]);
         Assert.Equal("track", last[Array.IndexOf(header, "rr_surface")]);
+        // Parked across the slope at x = −115, z = 30, facing down the straight's direction, not turning.
+        float Cell(string column) => float.Parse(last[Array.IndexOf(header, column)], CultureInfo.InvariantCulture);
+        Assert.Equal(-115f, Cell("x_m"), 0.5f);
+        Assert.Equal(30f, Cell("z_m"), 0.5f);
+        Assert.True(Cell("y_m") > 4f, "not up on the slope");
+        Assert.True(MathF.Abs(Cell("heading_deg")) < 1f || MathF.Abs(Cell("heading_deg")) > 359f);
+        Assert.Equal(0f, Cell("yaw_rate_rad_s"), 0.01f);
+        Assert.Equal(0f, Cell("lateral_g"), 0.01f);
     }
 
     [Fact]
