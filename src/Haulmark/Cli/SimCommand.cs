@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Haulmark.Engine;
 using Haulmark.Sim;
 using Haulmark.Vehicles;
 
@@ -51,6 +52,8 @@ internal static class SimCommand
         });
         command.SetAction(parse =>
         {
+            // As in the game: the terminal shows warnings and errors, the log file keeps every line.
+            Log.StderrMinimumLevel = LogLevel.Warning;
             string name = parse.GetValue(vehicle) ?? "";
             if (!SimVehicles.TryParse(name, out var chosen))
             {
