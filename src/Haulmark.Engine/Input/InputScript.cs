@@ -4,7 +4,8 @@ namespace Haulmark.Engine;
 
 /// <summary>
 /// A parsed file of timed inputs (format: docs/INPUT_SCRIPT.md). Parsing never throws: lines that cannot be
-/// understood are reported in <see cref="Errors"/> with their line numbers and skipped; the rest still plays.
+/// understood are reported in <see cref="Errors"/> with their line numbers and left out of the entries (the game
+/// and <c>sim</c> refuse a script with any error; tests may still play the rest).
 /// Entries are ordered by time; entries with the same time keep their file order.
 /// </summary>
 public sealed class InputScript
@@ -34,19 +35,22 @@ public sealed class InputScript
 
     internal IReadOnlyList<InputScriptEntry> Entries => _entries;
 
-    /// <summary>Reads and parses the file at <paramref name="path"/>; read and parse errors are logged (one error line each) and kept in <see cref="Errors"/>.</summary>
+    /// <summary>Largest script file <see cref="Load"/> reads, bytes (a script of a few thousand lines is a few hundred kB).</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
+
+    /// <summary>
+    /// Reads and parses the file at <paramref name="path"/>; read and parse errors are logged (one error line each,
+    /// control characters escaped) and kept in <see cref="Errors"/>. Only a regular file of at most
+    /// <see cref="MAX_FILE_BYTES"/> is read: a named pipe, a device or a longer file is refused before anything is
+    /// read from it (line 0: "cannot read the input script: not a regular file (a named pipe)").
+    /// </summary>
     public static InputScript Load(string path)
     {
-        InputScript script;
-        try
-        {
-            script = Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            script = new InputScript(path, new List<InputScriptEntry>(), [new InputScriptError(0, $"cannot read the input script: {e.Message}")]);
-        }
-        foreach (var error in script.Errors) Log.Error($"{path}: {error}");
+        ArgumentNullException.ThrowIfNull(path);
+        InputScript script = SmallTextFile.TryRead(path, MAX_FILE_BYTES, out string text, out string reason)
+            ? Parse(text, path)
+            : new InputScript(path, new List<InputScriptEntry>(), [new InputScriptError(0, PrintableText.Escape($"cannot read the input script: {reason}"))]);
+        foreach (var error in script.Errors) Log.Error(PrintableText.Escape($"{path}: {error}"));
         return script;
     }
 
@@ -56,18 +60,37 @@ public sealed class InputScript
         ArgumentNullException.ThrowIfNull(text);
         var entries = new List<InputScriptEntry>();
         var errors = new List<InputScriptError>();
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        // CR, LF and CRLF each end a line.
+        var lines = SplitLines(text);
+        for (var i = 0; i < lines.Count; i++)
         {
             var line = StripComment(lines[i]).Trim();
             if (line.Length == 0) continue;
             var tokens = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var error = ParseLine(tokens, i + 1, entries);
-            if (error != null) errors.Add(new InputScriptError(i + 1, error));
+            // The message quotes the script's own text: control characters in it are escaped.
+            if (error != null) errors.Add(new InputScriptError(i + 1, PrintableText.Escape(error)));
         }
         // Stable order by time: the sort key includes the line number.
         entries.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
         return new InputScript(source, entries, errors);
+    }
+
+    /// <summary>The lines of <paramref name="text"/>: CR, LF and CRLF each end a line (and nothing else does).</summary>
+    private static List<string> SplitLines(string text)
+    {
+        var lines = new List<string>();
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c != '\r' && c != '\n') continue;
+            lines.Add(text[start..i]);
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+            start = i + 1;
+        }
+        lines.Add(text[start..]);
+        return lines;
     }
 
     private static string StripComment(string line)

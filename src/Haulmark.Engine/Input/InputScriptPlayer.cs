@@ -139,5 +139,6 @@ public sealed class InputScriptPlayer
         }
     }
 
-    private void Warn(in InputScriptEntry e, string message) => Log.Warning($"{Script.Source}: line {e.Line}: {message}");
+    // Names come from the script's text: control characters in them are escaped.
+    private void Warn(in InputScriptEntry e, string message) => Log.Warning(PrintableText.Escape($"{Script.Source}: line {e.Line}: {message}"));
 }

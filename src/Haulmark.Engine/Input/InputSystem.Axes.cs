@@ -86,12 +86,13 @@ public sealed partial class InputSystem
             var value = Strongest(Strongest(digital, analog), motion);
             if (Virtual.TryGetAxis(axis.Name, out var forced))
             {
-                raw = value = digital = forced;
+                // A forced value obeys the axis' range like any other source: Handbrake 5 reads 1, NaN reads 0.
+                raw = value = digital = Limit(forced, axis);
             }
             else
             {
-                raw = Math.Clamp(raw, axis.Min, axis.Max);
-                value = Math.Clamp(value, axis.Min, axis.Max);
+                raw = Limit(raw, axis);
+                value = Limit(value, axis);
             }
             _axisDigital[i] = digital;
             _axisRaw[i] = raw;
@@ -153,6 +154,16 @@ public sealed partial class InputSystem
         if (!(m > deadZone)) return 0f;
         var scaled = deadZone < 1f ? (m - deadZone) / (1f - deadZone) : 0f;
         return MathF.CopySign(MathF.Min(scaled, 1f), v);
+    }
+
+    /// <summary>
+    /// <paramref name="v"/> within the axis' <see cref="InputAxis.Min"/> … <see cref="InputAxis.Max"/> and within
+    /// ±<see cref="MaxUnboundedAxisValue"/> (for the pointer axes, which have no range of their own); NaN reads as 0.
+    /// </summary>
+    private static float Limit(float v, InputAxis axis)
+    {
+        v = Math.Clamp(v, axis.Min, axis.Max);
+        return Sane(v, MaxUnboundedAxisValue);
     }
 
     private static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;

@@ -73,7 +73,7 @@ public sealed partial class InputSystem
     {
         if (Virtual.TiltX is { } forced)
         {
-            _tiltX = Math.Clamp(forced, -1f, 1f);
+            _tiltX = Sane(forced, 1f);
             return;
         }
         var target = _axisIndex.TryGetValue(TiltAxis, out var i) ? Math.Clamp(_axisRaw[i], -1f, 1f) : 0f;

@@ -118,7 +118,7 @@ public sealed partial class InputSystem : IInputStage
         }
 
         PollPointer(dev, virt);
-        _wheel = dev.WheelDelta + virt.WheelDelta;
+        _wheel = SaneWheel(SaneWheel(dev.WheelDelta) + SaneWheel(virt.WheelDelta));
         virt.ClearWheel();
         PollGamepads(dev, virt);
 
@@ -132,12 +132,12 @@ public sealed partial class InputSystem : IInputStage
 
     private void PollPointer(IInputDevice dev, VirtualInputDevice virt)
     {
-        var real = dev.PointerPosition;
+        var real = SanePointer(dev.PointerPosition);
         if (virt.PointerVersion != _lastVirtualPointerVersion) _pointerFromVirtual = true;
         else if (real != _lastRealPointer) _pointerFromVirtual = false;
         _lastVirtualPointerVersion = virt.PointerVersion;
         _lastRealPointer = real;
-        var next = _pointerFromVirtual ? virt.PointerPosition : real;
+        var next = _pointerFromVirtual ? SanePointer(virt.PointerPosition) : real;
         _pointerDelta = _polledOnce ? next - _pointer : Vector2.Zero;
         _pointer = next;
         _polledOnce = true;
@@ -154,8 +154,8 @@ public sealed partial class InputSystem : IInputStage
             for (var a = 0; a < AllPadAxes.Length; a++)
             {
                 var axis = AllPadAxes[a];
-                var r = realPad ? dev.GetGamepadAxis(p, axis) : 0f;
-                var v = virtPad ? virt.GetGamepadAxis(p, axis) : 0f;
+                var r = realPad ? SanePadAxis(axis, dev.GetGamepadAxis(p, axis)) : 0f;
+                var v = virtPad ? SanePadAxis(axis, virt.GetGamepadAxis(p, axis)) : 0f;
                 _padAxes[p * PadAxisCount + (int)axis] = MathF.Abs(v) > MathF.Abs(r) ? v : r;
             }
             for (var b = 0; b < AllPadButtons.Length; b++)
@@ -165,6 +165,33 @@ public sealed partial class InputSystem : IInputStage
                     (realPad && dev.IsGamepadButtonDown(p, button)) || (virtPad && virt.IsGamepadButtonDown(p, button));
             }
         }
+    }
+
+    // ----- what devices and scripts may hand in -----
+    // Values enter here from hardware drivers, the virtual device and scripts; everything read from the input
+    // system afterwards is finite and within its documented range, so no NaN or overflow reaches the game.
+
+    /// <summary>Largest pointer coordinate taken from a device or script, window pixels (either sign; beyond any window).</summary>
+    public const float MaxPointerCoordinate = 100_000f;
+
+    /// <summary>Largest wheel movement taken in one frame, notches (either sign).</summary>
+    public const float MaxWheelNotches = 1_000f;
+
+    /// <summary>Largest magnitude of an axis without its own range (the pointer and wheel axes), axis units.</summary>
+    public const float MaxUnboundedAxisValue = 100_000f;
+
+    /// <summary>A coordinate, wheel count or axis value: NaN reads as 0, anything else is held within ±<paramref name="limit"/>.</summary>
+    private static float Sane(float v, float limit) => float.IsNaN(v) ? 0f : Math.Clamp(v, -limit, limit);
+
+    private static Vector2 SanePointer(Vector2 p) => new(Sane(p.X, MaxPointerCoordinate), Sane(p.Y, MaxPointerCoordinate));
+
+    private static Vector2 SaneWheel(Vector2 w) => new(Sane(w.X, MaxWheelNotches), Sane(w.Y, MaxWheelNotches));
+
+    /// <summary>Sticks within −1 … 1, triggers within 0 … 1 (see <see cref="GamepadAxis"/>); NaN reads as rest.</summary>
+    private static float SanePadAxis(GamepadAxis axis, float v)
+    {
+        if (float.IsNaN(v)) return 0f;
+        return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
     }
 
     // ----- keys -----

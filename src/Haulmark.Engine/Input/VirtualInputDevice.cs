@@ -93,8 +93,9 @@ public sealed class VirtualInputDevice : IInputDevice
     // ----- overrides of named inputs -----
 
     /// <summary>
-    /// Forces the named axis to <paramref name="value"/>: both its smoothed and its raw reading return it until
-    /// <see cref="ClearAxis"/>; afterwards the smoothed reading returns to the bindings at the axis' gravity.
+    /// Forces the named axis to <paramref name="value"/>: both its smoothed and its raw reading return it (held within
+    /// the axis' range by the input system, NaN as 0) until <see cref="ClearAxis"/>; afterwards the smoothed reading
+    /// returns to the bindings at the axis' gravity.
     /// </summary>
     public void SetAxis(string name, float value) => _axisOverrides[name] = value;
 
@@ -115,8 +116,8 @@ public sealed class VirtualInputDevice : IInputDevice
     public bool IsButtonHeld(string name) => _heldButtons.Contains(name);
 
     /// <summary>
-    /// When set, the device tilt's x component (g, −1 … 1) is this value at once, with no ramp; null gives the
-    /// tilt back to the steering controls.
+    /// When set, the device tilt's x component (g, −1 … 1) is this value at once, with no ramp (held within −1 … 1,
+    /// NaN as 0); null gives the tilt back to the steering controls.
     /// </summary>
     public float? TiltX { get; set; }
 

@@ -77,6 +77,7 @@ public abstract partial class CarController
     {
         if (!ok) return;
         GetInput(out throttleInput, out brakeInput, steerInput, out steerInput, out handbrakeInput, out clutchInput, out int targetGear);
+        HoldInputsInRange();
         Drivetrain? d = drivetrain;
         if (d != null && !d.ChangingGear && targetGear != d.gear) d.Shift(targetGear);
 
@@ -94,6 +95,22 @@ public abstract partial class CarController
         accelKey = throttleInput > 0f;
         if (enableKeys) HandleDebugKeys();
     }
+
+    /// <summary>
+    /// The raw inputs within their ranges, whatever the source handed in: steering and throttle −1 … 1 (the
+    /// "Horizontal" and "Vertical" axes), brake, handbrake and clutch 0 … 1; NaN reads as 0. The wheels and the
+    /// drivetrain take these values as they are, so one absurd value would otherwise reach the physics.
+    /// </summary>
+    private void HoldInputsInRange()
+    {
+        steerInput = InRange(steerInput, -1f);
+        throttleInput = InRange(throttleInput, -1f);
+        brakeInput = InRange(brakeInput, 0f);
+        handbrakeInput = InRange(handbrakeInput, 0f);
+        clutchInput = InRange(clutchInput, 0f);
+    }
+
+    private static float InRange(float v, float min) => float.IsNaN(v) ? 0f : MathEx.Clamp(v, min, 1f);
 
     /// <summary>
     /// The automatic gearbox's pedal logic: at standstill the brake pedal selects first reverse and the gas pedal
