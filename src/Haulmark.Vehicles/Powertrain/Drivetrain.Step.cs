@@ -122,13 +122,12 @@ public sealed partial class Drivetrain
 
         if (!loadExternalTorqueData)
         {
-            // A malformed file is not used at all: the engine keeps the built-in model.
-            loadExternalTorqueData = false;
+            // A missing or refused file is not used at all: the engine keeps the built-in model.
             DeriveBuiltInFigures();
         }
         else
         {
-            // Loaded, or no file: derive the figures from the table (an empty table gives no torque).
+            // Loaded: derive the figures from the table.
             maxPowerEngineTorque = CalcEngineTorque(1f, maxPowerRPM);
             maxPowerAngVel = maxPowerRPM * RPM2angularVelo;
             CalcEnginePowerMax();

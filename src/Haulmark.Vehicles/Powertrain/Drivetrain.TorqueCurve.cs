@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Haulmark.Engine;
 
 namespace Haulmark.Vehicles;
@@ -6,10 +7,10 @@ namespace Haulmark.Vehicles;
 // The engine torque-curve file: loading the table and interpolating in it.
 public sealed partial class Drivetrain
 {
-    /// <summary>Bytes of the torque-curve file read per frame.</summary>
-    internal const int TORQUE_CURVE_BLOCK_BYTES = 512;
-
     private const string TORQUE_CURVE_WARNING = "Config file not found or wrong!";
+
+    /// <summary>End of the line that says why a torque-curve file was not used.</summary>
+    private const string BUILT_IN_MODEL_KEPT = "; the engine keeps its built-in torque model";
 
     /// <summary>
     /// Engine speeds this close below the table's first point read as that point, rpm. An engine held at its idle
@@ -20,55 +21,77 @@ public sealed partial class Drivetrain
 
     /// <summary>
     /// Loads the torque-curve file named after the vehicle node (blanks as "_", ".ini") from the data directory into
-    /// <see cref="torqueRPMValues"/>, a block per frame, and sets <see cref="maxRPM"/> from its last point with
-    /// positive torque. A name that would leave the data directory, a missing or unreadable file or one without
-    /// "[engine]" logs the warning "Config file not found or wrong!" and leaves the table empty; a malformed file
-    /// logs the same warning, is not used at all and clears <see cref="loadExternalTorqueData"/>, so the engine keeps
-    /// its built-in model. The start sequence waits for this routine.
+    /// <see cref="torqueRPMValues"/>, all at once, and sets <see cref="maxRPM"/> from its last point with positive
+    /// torque. Only a regular file of at most <see cref="TorqueCurveFile.MAX_FILE_BYTES"/> is read (a named pipe or
+    /// a device is never opened). Whenever the table cannot be used — a name that would leave the data directory, a
+    /// missing, unreadable or oversized file, no "[engine]", a malformed table (<see cref="TorqueCurveFile"/>), or a
+    /// curve whose torque ends at or below <see cref="minRPM"/> — it logs the warning "Config file not found or
+    /// wrong!" and then one warning naming the file, the line when there is one, and the reason, e.g.
+    /// <c>/data/Truck_A.ini: line 4: torque -50 is negative; the engine keeps its built-in torque model</c>; the table
+    /// stays empty and <see cref="loadExternalTorqueData"/> is cleared, so the engine runs on its built-in model and
+    /// the vehicle still drives. The start sequence waits for this routine.
     /// </summary>
     internal IEnumerator LoadTorqueCurve()
     {
         Log.Info("Loader Script started");
-        if (!App.ResolveDataFile(TorqueCurveFile.FileNameFor(Node.Name), out string path))
+        string fileName = TorqueCurveFile.FileNameFor(Node.Name);
+        if (!App.ResolveDataFile(fileName, out string path))
         {
-            Log.Warning(TORQUE_CURVE_WARNING);
+            RefuseTorqueCurve(fileName, "the vehicle's name does not give a file name inside the data directory");
             yield break;
         }
 
         url = TorqueCurveFile.Location(path, App.IsDevelopment);
-        Log.Info(url);
+        Log.Info(PrintableText.Escape(url));
 
-        var reader = new TorqueCurveReader(path, TORQUE_CURVE_BLOCK_BYTES, TorqueCurveFile.MAX_FILE_BYTES);
-        while (true)
+        if (!SmallTextFile.TryRead(path, TorqueCurveFile.MAX_FILE_BYTES, out string text, out string reason))
         {
-            reader.ReadBlock();
-            if (reader.Done) break;
-            yield return null;
-        }
-
-        if (reader.Failed)
-        {
-            Log.Warning(TORQUE_CURVE_WARNING);
+            RefuseTorqueCurve(path, reason);
             yield break;
         }
 
-        TorqueCurveOutcome outcome = TorqueCurveFile.Parse(reader.Text(), out float[,] table, out string? points);
-        if (points != null) Log.Info(points);
+        TorqueCurveOutcome outcome = TorqueCurveFile.Parse(text, out float[,] table, out string? points, out TorqueCurveProblem problem);
+        if (points != null) Log.Info(EscapeEachLine(points));
         if (outcome != TorqueCurveOutcome.Loaded)
         {
-            Log.Warning(TORQUE_CURVE_WARNING);
-            if (outcome == TorqueCurveOutcome.Rejected) loadExternalTorqueData = false;
+            RefuseTorqueCurve(path, problem.ToString());
+            yield break;
+        }
+
+        int rows = table.GetLength(0);
+        float lastWithTorque = 0f;
+        for (int i = rows - 1; i >= 0; i--)
+        {
+            if (!(table[i, 1] > 0f)) continue;
+            lastWithTorque = table[i, 0];
+            break;
+        }
+        if (!(lastWithTorque > minRPM))
+        {
+            RefuseTorqueCurve(path, string.Create(CultureInfo.InvariantCulture,
+                $"the torque ends at {lastWithTorque} rpm, not above the idle speed of {minRPM} rpm"));
             yield break;
         }
 
         torqueRPMValues = table;
-        torqueRPMValuesLen = table.GetLength(0);
-        for (int i = torqueRPMValuesLen - 1; i >= 0; i--)
-        {
-            if (!(table[i, 1] > 0f)) continue;
-            maxRPM = table[i, 0];
-            break;
-        }
+        torqueRPMValuesLen = rows;
+        maxRPM = lastWithTorque;
+    }
+
+    /// <summary>The point texts as logged: one per line, control characters within each escaped.</summary>
+    private static string EscapeEachLine(string points)
+    {
+        string[] lines = points.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = PrintableText.Escape(lines[i]);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The two warnings of a torque-curve file that is not used, and the switch to the built-in model.</summary>
+    private void RefuseTorqueCurve(string file, string reason)
+    {
+        Log.Warning(TORQUE_CURVE_WARNING);
+        Log.Warning(PrintableText.Escape($"{file}: {reason}{BUILT_IN_MODEL_KEPT}"));
+        loadExternalTorqueData = false;
     }
 
     /// <summary>Index of the first table row whose engine speed is above <paramref name="RPM"/>; the row count when none is; 0 for an empty table.</summary>

@@ -6,7 +6,7 @@ public enum TorqueCurveOutcome
     /// <summary>The table was read.</summary>
     Loaded = 0,
 
-    /// <summary>No file (or a refused name, a read error, or a text without the "[engine]" marker): the table stays empty.</summary>
+    /// <summary>A text without the "[engine]" marker: not a torque curve; the table stays empty.</summary>
     Missing = 1,
 
     /// <summary>A file with malformed content: rejected whole, the engine keeps its built-in model.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Haulmark.Engine;
 
 namespace Haulmark.Vehicles.Tests.Powertrain;
@@ -7,14 +8,17 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
 {
     private const string WARNING = "Config file not found or wrong!";
 
+    private const string KEPT = "; the engine keeps its built-in torque model";
+
     private const string EXAMPLE = "[engine]\ntorque-curve=1000,200\ntorque-curve = 3000, 300\r\ntorque-curve=6000,250\ntorque-curve=6500,0\n";
 
     private static DrivetrainRig Rig(string name) => new(d => d.loadExternalTorqueData = true, name);
 
     [Fact]
-    public void A_good_file_is_read_over_several_frames_and_sets_the_engine_figures()
+    public void A_good_file_near_the_size_cap_is_read_at_once_and_sets_the_engine_figures()
     {
-        string padding = "; " + new string('-', 1200) + "\n";
+        // About 63 KiB of comment ahead of the points: read in 512-byte blocks this took 126 frames.
+        string padding = string.Concat(Enumerable.Repeat("; " + new string('-', 1000) + "\n", 63));
         string path = WriteCurve("Truck_A.ini", padding + EXAMPLE);
         using var log = MemoryLogSink.Attach();
         using var rig = Rig("Truck A");
@@ -22,9 +26,9 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
         int frames = RunStart(rig);
         Drivetrain d = rig.Drivetrain;
 
-        Assert.True(frames >= 2, $"{frames} frames"); // 1.3 kB in 512-byte blocks
+        Assert.True(frames <= 2, $"{frames} frames");
         Assert.Equal(
-            ["Loader Script started", path, "1000,200\n 3000, 300\r\n6000,250\n6500,0"],
+            ["Loader Script started", path, "1000,200\n 3000, 300\\x0d\n6000,250\n6500,0"],
             log.Entries.Select(e => e.Text));
         Assert.All(log.Entries, e => Assert.Equal(LogLevel.Info, e.Level));
         Assert.Equal(path, d.url);
@@ -44,23 +48,97 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
         Assert.True(d.clutchMaxTorque > 0f);
     }
 
+    // "{0}" stands for the file's path. Every refusal ends "; the engine keeps its built-in torque model".
     [Theory]
-    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve 3000,300\ntorque-curve=6000,250\n", false)]
-    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000;300\ntorque-curve=6000,250\n", true)]
-    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,3x0\ntorque-curve=6000,250\n", true)]
-    [InlineData("[engine]\nidle=1000\n", false)]
-    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=6000,250\ntorque-curve=3000,300\n", true)]
-    public void A_malformed_file_is_rejected_whole_and_the_built_in_model_kept(string text, bool pointsLogged)
+    [InlineData("[engine]\ntorque-curve=1000,200\n", "{0}: line 2: the only point; a curve needs at least two")]
+    [InlineData("[engine]\ntorque-curve=1000,0\ntorque-curve=6000,0\n", "{0}: no point has a torque above 0")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,300\ntorque-curve=4000,-50\n", "{0}: line 4: torque -50 is negative")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,1e30\n", "{0}: line 3: torque 1e30 is above 20000 N·m")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,1e40\n", "{0}: line 3: torque 1e40 is above 20000 N·m")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=6000,250\ntorque-curve=3000,300\n", "{0}: line 4: rpm 3000 does not rise above the previous point's 6000")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=1000,300\n", "{0}: line 3: rpm 1000 does not rise above the previous point's 1000")]
+    [InlineData("[engine]\ntorque-curve=0,200\ntorque-curve=1000,300\n", "{0}: line 2: rpm 0 is not above 0")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=40000,300\n", "{0}: line 3: rpm 40000 is above 30000")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000 300\n", "{0}: line 3: expected \"rpm, torque\", found \"3000 300\"")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000;300\n", "{0}: line 3: expected \"rpm, torque\", found \"3000;300\"")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,3x0\n", "{0}: line 3: torque \"3x0\" is not a number")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,NaN\n", "{0}: line 3: torque \"NaN\" is not a number")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve 3000,300\n", "{0}: line 3: a \"torque-curve\" line without \"=\"")]
+    [InlineData("[engine]\nidle=1000\n", "{0}: no \"torque-curve\" line")]
+    [InlineData("[engine]\ntorque-curve=1000,200\ntorque-curve=3000,\u001b[2J\n", "{0}: line 3: torque \"\\x1b[2J\" is not a number")]
+    [InlineData("[engine]\ntorque-curve=300,200\ntorque-curve=600,0\n", "{0}: the torque ends at 300 rpm, not above the idle speed of 1000 rpm")]
+    public void A_refused_file_is_named_with_its_line_and_reason_and_the_truck_drives_on_the_built_in_model(string text, string expected)
     {
-        WriteCurve("Truck_B.ini", text);
+        string path = WriteCurve("Truck_B.ini", text);
         using var log = MemoryLogSink.Attach();
         using var rig = Rig("Truck B");
 
         RunStart(rig);
-        Drivetrain d = rig.Drivetrain;
 
-        Assert.Equal([WARNING], log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
-        Assert.Equal(pointsLogged ? 3 : 2, log.Entries.Count(e => e.Level == LogLevel.Info));
+        Assert.Equal(
+            [WARNING, string.Format(CultureInfo.InvariantCulture, expected, path) + KEPT],
+            log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        AssertOnTheBuiltInModel(rig);
+    }
+
+    [Theory]
+    [InlineData(null, "not found")]
+    [InlineData("torque-curve=1000,200\n", "no \"[engine]\" marker")]
+    [InlineData("directory", "not a regular file (a directory)")]
+    [InlineData("too large", "larger than 64 KiB")]
+    public void Without_a_usable_file_the_warning_says_why_and_the_truck_drives_on_the_built_in_model(string? text, string reason)
+    {
+        string path = Path.Combine(DataDirectory, "Truck_C.ini");
+        if (text == "directory") Directory.CreateDirectory(path);
+        else if (text == "too large") WriteCurve("Truck_C.ini", EXAMPLE + new string(';', TorqueCurveFile.MAX_FILE_BYTES));
+        else if (text != null) WriteCurve("Truck_C.ini", text);
+        using var log = MemoryLogSink.Attach();
+        using var rig = Rig("Truck C");
+
+        RunStart(rig);
+
+        Assert.Equal([WARNING, $"{path}: {reason}{KEPT}"], log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        Assert.Equal(path, rig.Drivetrain.url);
+        AssertOnTheBuiltInModel(rig);
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_file_is_refused_without_waiting_for_a_writer()
+    {
+        string pipe = Path.Combine(DataDirectory, "Truck_P.ini");
+        NamedPipe.Make(pipe);
+
+        var warnings = NamedPipe.WithinSeconds(pipe, 10, () =>
+        {
+            using var log = MemoryLogSink.Attach();
+            using var rig = Rig("Truck P");
+            RunStart(rig);
+            AssertOnTheBuiltInModel(rig);
+            return log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToArray();
+        });
+
+        Assert.Equal([WARNING, $"{pipe}: not a regular file (a named pipe){KEPT}"], warnings);
+    }
+
+    [Fact]
+    public void Until_the_table_is_in_the_step_runs_without_torque_and_stays_finite()
+    {
+        WriteCurve("Truck_D.ini", EXAMPLE);
+        using var rig = Rig("Truck D");
+        rig.Pedals.throttle = 1f;
+
+        rig.Step();
+
+        Assert.True(float.IsFinite(rig.Drivetrain.clutchThreshold));
+        Assert.True(float.IsFinite(rig.Drivetrain.rpm));
+        RunStart(rig);
+        Assert.Equal(4, rig.Drivetrain.torqueRPMValuesLen);
+    }
+
+    /// <summary>The rig's figures are those of the built-in petrol model at 210 CV, and the engine revs up on the throttle.</summary>
+    private static void AssertOnTheBuiltInModel(DrivetrainRig rig)
+    {
+        Drivetrain d = rig.Drivetrain;
         Assert.False(d.loadExternalTorqueData);
         Assert.Equal(0, d.torqueRPMValuesLen);
         Assert.Empty(d.torqueRPMValues);
@@ -71,51 +149,8 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
 
         rig.Pedals.throttle = 1f;
         rig.Step(20);
-        Assert.True(d.rpm > 2000f);
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("torque-curve=1000,200\n")] // no marker
-    public void Without_a_file_the_engine_has_no_torque_and_the_start_still_completes(string? text)
-    {
-        if (text != null) WriteCurve("Truck_C.ini", text);
-        using var log = MemoryLogSink.Attach();
-        using var rig = Rig("Truck C");
-
-        RunStart(rig);
-        Drivetrain d = rig.Drivetrain;
-
-        Assert.Equal([WARNING], log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
-        Assert.Equal(Path.Combine(DataDirectory, "Truck_C.ini"), d.url);
-        Assert.True(d.loadExternalTorqueData);
-        Assert.Equal(0, d.torqueRPMValuesLen);
-        Assert.Equal(0f, d.CalcEngineTorque(1f, 3000f));
-        Assert.Equal(0f, d.maxPower);
-        Assert.Equal(0f, d.clutchMaxTorque);
-        Assert.Equal(0f, d.idlethrottleMinRPMDown);
-
-        // No torque and no friction either: the engine keeps its start speed whatever the pedal says.
-        rig.Pedals.throttle = 1f;
-        rig.Step(50);
-        Assert.Equal(1.5f * d.minRPM, d.rpm, 0.5);
-        Assert.True(float.IsFinite(d.clutchThreshold));
-    }
-
-    [Fact]
-    public void While_the_file_loads_the_step_runs_without_torque()
-    {
-        WriteCurve("Truck_D.ini", "; " + new string('-', 3000) + "\n" + EXAMPLE);
-        using var rig = Rig("Truck D");
-        rig.Pedals.throttle = 1f;
-
-        rig.Step(2);
-
-        Assert.False(rig.Drivetrain.StartSequenceDone);
-        Assert.Equal(0f, rig.Drivetrain.torque);
-        Assert.True(float.IsFinite(rig.Drivetrain.clutchThreshold));
-        Assert.True(float.IsFinite(rig.Drivetrain.rpm));
-        RunStart(rig);
+        Assert.True(d.rpm > 2000f, $"{d.rpm} rpm");
+        Assert.True(d.torque > 0f || d.rpm >= d.maxRPM - 1f, $"{d.torque} N·m");
     }
 
     [Theory]
@@ -134,9 +169,12 @@ public class TorqueCurveLoaderTests : DataDirectoryTest
 
         RunStart(rig);
 
-        Assert.Equal(["Loader Script started", WARNING], log.Entries.Select(e => e.Text));
+        Assert.Equal(
+            ["Loader Script started", WARNING, $"{name}.ini: the vehicle's name does not give a file name inside the data directory{KEPT}"],
+            log.Entries.Select(e => e.Text));
         Assert.Equal("", rig.Drivetrain.url);
         Assert.Equal(0, rig.Drivetrain.torqueRPMValuesLen);
+        Assert.False(rig.Drivetrain.loadExternalTorqueData);
     }
 
     [Fact]

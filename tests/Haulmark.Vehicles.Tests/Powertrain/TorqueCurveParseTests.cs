@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Haulmark.Vehicles.Tests.Powertrain;
 
 public class TorqueCurveParseTests
@@ -26,14 +28,14 @@ public class TorqueCurveParseTests
             + "torque-curve=1000,320\r\n"
             + "torque-curve = 1500, 410.5\r\n"
             + "  torque-curve =+2.5e3 ,\t4.2E2 \r\n"
-            + "torque-curve=3000,-12=ignored\r\n"
+            + "torque-curve=3000,0=ignored\r\n"
             + "[other]\r\nidle=800\r\n";
 
         TorqueCurveOutcome outcome = TorqueCurveFile.Parse(text, out float[,] table, out string? points);
 
         Assert.Equal(TorqueCurveOutcome.Loaded, outcome);
-        Assert.Equal(new float[,] { { 1000f, 320f }, { 1500f, 410.5f }, { 2500f, 420f }, { 3000f, -12f } }, table);
-        Assert.Equal("1000,320\r\n 1500, 410.5\r\n+2.5e3 ,\t4.2E2 \r\n3000,-12", points);
+        Assert.Equal(new float[,] { { 1000f, 320f }, { 1500f, 410.5f }, { 2500f, 420f }, { 3000f, 0f } }, table);
+        Assert.Equal("1000,320\r\n 1500, 410.5\r\n+2.5e3 ,\t4.2E2 \r\n3000,0", points);
     }
 
     [Theory]
@@ -148,5 +150,90 @@ internal static class ShippedData
         }
 
         throw new DirectoryNotFoundException("data folder of the repository not found above " + AppContext.BaseDirectory);
+    }
+}
+
+public class TorqueCurveFuzzTests
+{
+    private const string SEED_TEXT = "; test engine\n[engine]\ntorque-curve=800,235\ntorque-curve = 1500, 287.5\r\n"
+        + "torque-curve=3.5e3,338\ntorque-curve=6000,+235\ntorque-curve=6300,0=end\n";
+
+    private static readonly string[] Tokens =
+        ["torque-curve=", "[engine]", "=", ",", "\n", "\r", "\r\n", "-", "+", "e", "E38", "1e30", "1e40", "NaN", "Infinity",
+         "0", "0.0", "-0", "30000", "30001", "20000", "20000.001", " ", "\t", "\u001b[2J", "\uFEFF", "\0"];
+
+    [Fact]
+    public void Random_and_truncated_bytes_never_throw_and_an_accepted_table_is_a_sane_curve()
+    {
+        var random = new Random(20240611);
+        byte[] seed = Encoding.UTF8.GetBytes(SEED_TEXT);
+        int accepted = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            byte[] bytes = (n % 4) switch
+            {
+                0 => seed[..random.Next(seed.Length + 1)], // truncated anywhere, even inside a number or a UTF-8 sequence
+                1 => Flipped(seed, random),
+                2 => Spliced(random),
+                _ => RandomBytes(random),
+            };
+            string text = Encoding.UTF8.GetString(bytes);
+
+            TorqueCurveOutcome outcome = TorqueCurveFile.Parse(text, out float[,] table, out _, out TorqueCurveProblem problem);
+
+            if (outcome != TorqueCurveOutcome.Loaded)
+            {
+                Assert.Empty(table);
+                Assert.False(string.IsNullOrEmpty(problem.Reason), $"input {n}: no reason");
+                Assert.DoesNotContain(problem.Reason, char.IsControl);
+                continue;
+            }
+
+            accepted++;
+            int rows = table.GetLength(0);
+            Assert.True(rows >= 2, $"input {n}: {rows} point(s)");
+            bool anyTorque = false;
+            for (int i = 0; i < rows; i++)
+            {
+                float rpm = table[i, 0], torque = table[i, 1];
+                Assert.True(rpm > 0f && rpm <= TorqueCurveFile.MAX_ENGINE_RPM, $"input {n}: rpm {rpm}");
+                Assert.True(torque >= 0f && torque <= TorqueCurveFile.MAX_TORQUE, $"input {n}: torque {torque}");
+                if (i > 0) Assert.True(rpm > table[i - 1, 0], $"input {n}: rpm {rpm} after {table[i - 1, 0]}");
+                anyTorque |= torque > 0f;
+            }
+            Assert.True(anyTorque, $"input {n}: no torque");
+        }
+
+        // The mutations keep enough of the seed for the accepting path to be exercised too.
+        Assert.InRange(accepted, 100, 3900);
+    }
+
+    private static byte[] Flipped(byte[] seed, Random random)
+    {
+        byte[] copy = (byte[])seed.Clone();
+        int flips = 1 + random.Next(4);
+        for (int i = 0; i < flips; i++) copy[random.Next(copy.Length)] = (byte)random.Next(256);
+        return copy;
+    }
+
+    private static byte[] Spliced(Random random)
+    {
+        var sb = new StringBuilder(SEED_TEXT);
+        int splices = 1 + random.Next(3);
+        for (int i = 0; i < splices; i++)
+        {
+            int at = random.Next(sb.Length + 1);
+            if (random.Next(3) == 0 && at < sb.Length) sb.Remove(at, Math.Min(sb.Length - at, 1 + random.Next(6)));
+            else sb.Insert(at, Tokens[random.Next(Tokens.Length)]);
+        }
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static byte[] RandomBytes(Random random)
+    {
+        byte[] bytes = new byte[random.Next(200)];
+        random.NextBytes(bytes);
+        // Half of them carry the marker, so the point parser sees noise as well as the marker check.
+        return random.Next(2) == 0 ? [.. Encoding.UTF8.GetBytes("[engine]\ntorque-curve="), .. bytes] : bytes;
     }
 }
