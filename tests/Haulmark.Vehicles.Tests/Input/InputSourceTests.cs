@@ -5,6 +5,36 @@ namespace Haulmark.Vehicles.Tests.Input;
 
 public class InputSourceTests
 {
+    // ----- any source -----
+
+    [Theory]
+    [InlineData(float.NaN, float.NaN, 0f, 0f)]
+    [InlineData(3e38f, float.PositiveInfinity, 1f, 1f)]
+    [InlineData(-1e30f, -3e38f, -1f, 0f)]
+    public void Whatever_a_source_hands_in_is_held_in_range_before_it_reaches_the_wheels(float gas, float brake, float throttleInput, float brakeInput)
+    {
+        using var rig = new VehicleRig("Mobile", drivetrain: false);
+        var mobile = (MobileCarController)rig.Controller!;
+        mobile.gasValue = gas;
+        mobile.brakeValue = brake;
+
+        rig.Run(5);
+
+        Assert.Equal((throttleInput, brakeInput), (mobile.throttleInput, mobile.brakeInput));
+        Assert.All(rig.All, w => Assert.InRange(w.brake, 0f, 1f));
+    }
+
+    [Fact]
+    public void The_mouse_source_steers_at_most_full_lock_with_the_pointer_far_outside_the_window()
+    {
+        using var rig = new VehicleRig("Mouse", drivetrain: false);
+        rig.Keys.PointerPosition = new Vector2(3e38f, 0f);
+
+        rig.Run();
+
+        Assert.Equal(1f, rig.Controller!.steerInput);
+    }
+
     // ----- touch screen -----
 
     [Theory]
