@@ -22,7 +22,10 @@ public sealed partial class Drivetrain : Component
     /// <summary>The trailer that belongs to this vehicle (used by the vehicle roster only).</summary>
     public Node? trailer = null;
 
-    /// <summary>Take the torque from the loaded torque-curve table instead of the built-in model.</summary>
+    /// <summary>
+    /// Take the torque from the vehicle's torque-curve file instead of the built-in model; the start clears it when the
+    /// file is missing or refused, so the engine then runs on the built-in model.
+    /// </summary>
     public bool loadExternalTorqueData = false;
 
     /// <summary>Driven wheels.</summary>
