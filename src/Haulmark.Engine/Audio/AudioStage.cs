@@ -17,6 +17,10 @@ public sealed class AudioStage : IAudioStage
     /// <summary>The mixer every source plays through.</summary>
     public Mixer Mixer => System.Mixer;
 
+    /// <summary>Keeps what a headless run mixes (see <see cref="AudioSystem.CaptureOutput"/>).</summary>
+    /// <returns>The capturing null output, or null when a device plays.</returns>
+    public NullAudioOutput? CaptureOutput() => System.CaptureOutput();
+
     /// <summary>The listener in use (the last one enabled), or null.</summary>
     public AudioListener? Listener { get; internal set; }
 
