@@ -151,6 +151,9 @@ public sealed partial class MixerVoice
         AdvanceClips(main, effectivePitch, frames);
     }
 
+    /// <summary>True while the main clip or a one-shot plays (paused or held voices included).</summary>
+    internal bool IsSounding => playing || AnyOneShot();
+
     private bool AnyOneShot()
     {
         bool any = false;

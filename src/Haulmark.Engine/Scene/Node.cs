@@ -197,13 +197,18 @@ public sealed partial class Node
         var keepWorld = worldPositionStays;
         var wp = keepWorld ? Position : default;
         var wr = keepWorld ? Rotation : Quaternion.Identity;
-        if (_parent != null) _parent.RemoveChild(this);
+        if (_parent != null)
+        {
+            _parent.CountScreenUi(-_screenUiInSubtree);
+            _parent.RemoveChild(this);
+        }
         else Scene?.RemoveRoot(this);
         _parent = parent;
         if (parent != null)
         {
             parent._children.Add(this);
             parent._childrenVersion++;
+            parent.CountScreenUi(_screenUiInSubtree);
             Scene = parent.Scene;
             SurvivePending = false;
         }
@@ -327,8 +332,14 @@ public sealed partial class Node
     private void DestroyContents()
     {
         // A destroying node accepts neither new components nor new children, so both lists only shrink here.
-        for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
+        var screenUi = 0;
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            if (IsScreenUi(_components[i])) screenUi++;
+            _components[i].DestroyNow();
+        }
         _components.Clear();
+        CountScreenUi(-screenUi);
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyContents();
         IsDestroyed = true;
         if (_parent != null)
@@ -342,7 +353,27 @@ public sealed partial class Node
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && IsScreenUi(c)) CountScreenUi(-1);
+    }
+
+    // ----- screen UI in the subtree -----
+
+    // Screen-UI elements and overlay components on this node and below it, enabled or not: the screen UI's per-frame
+    // search skips subtrees without any (a truck is hundreds of nodes and has none).
+    private int _screenUiInSubtree;
+
+    /// <summary>True when this node or a descendant carries a screen-UI element or an overlay component.</summary>
+    internal bool HasScreenUiInSubtree => _screenUiInSubtree > 0;
+
+    private static bool IsScreenUi(Component c) => c is UiElement || (c.RenderHooks & RenderHookFlags.Overlay) != 0;
+
+    private void CountScreenUi(int delta)
+    {
+        if (delta == 0) return;
+        for (var n = this; n != null; n = n._parent) n._screenUiInSubtree += delta;
+    }
 
     /// <inheritdoc />
     public override string ToString() => Name;

@@ -208,7 +208,7 @@ public sealed class ScreenUi
 
     private void CollectNode(Node n)
     {
-        if (!n.ActiveInHierarchy) return;
+        if (!n.ActiveInHierarchy || !n.HasScreenUiInSubtree) return;
         var comps = n.Components;
         for (var i = 0; i < comps.Count; i++)
         {
