@@ -82,8 +82,12 @@ internal static class YardBreakdown
         t.UnscaledSeconds += 0.02f;
         t.FrameCount++;
         long a = Stopwatch.GetTimestamp();
-        world.Input?.Poll(0.02f);
-        times.Add("input poll (and the UI's pointer)", Stopwatch.GetTimestamp() - a);
+        var stage = (UiInputStage)world.Input!;
+        stage.Inner?.Poll(0.02f);
+        times.Add("input poll", Stopwatch.GetTimestamp() - a);
+        a = Stopwatch.GetTimestamp();
+        world.Ui.ProcessPointer();
+        times.Add("screen UI: pointer", Stopwatch.GetTimestamp() - a);
         t.FrameDeltaTime = 0.02f;
 
         physics.BeforeFixedSteps();

@@ -17,6 +17,9 @@ public class SandboxFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // The scene's animated box logs a line every 2 s (an animation event); a log line is formatted (allocated) and
+        // written to stderr and the user's log file, which is not the frame being measured.
+        Log.Configure(toStderr: false, filePath: null);
         _host = new HeadlessHost();
         _host.World.Renderer = new RenderPipeline(new NullRenderBackend());
         // The input system on the null device behind the UI stage, as the game has it: the scene's components
