@@ -12,6 +12,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--breakdown") StepBreakdown.Run();
+        else if (args.Length > 2 && args[0] == "--yard-breakdown" && args[1] == "--fleet") YardBreakdown.RunFleet(int.Parse(args[2]));
         else if (args.Length > 0 && args[0] == "--yard-breakdown") YardBreakdown.Run(mix: args.Contains("--mix"));
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -8,8 +8,8 @@ using Haulmark.Vehicles;
 namespace Haulmark.Benchmarks;
 
 /// <summary>
-/// Stopwatch harness (<c>--yard-breakdown [--mix]</c>): the frame of <see cref="YardFrameBenchmarks"/> run by hand in
-/// the frame loop's order, timing every stage and, in the fixed, per-frame and late phases, each component type
+/// Stopwatch harness (<c>--yard-breakdown [--mix]</c>, or <c>--yard-breakdown --fleet N</c> for the frame of N parked
+/// pickups): the frame of <see cref="YardFrameBenchmarks"/> run by hand in the frame loop's order, timing every stage and, in the fixed, per-frame and late phases, each component type
 /// (summed over its instances), and the physics engine's own stages. Prints mean microseconds per frame.
 /// </summary>
 internal static class YardBreakdown
@@ -36,6 +36,17 @@ internal static class YardBreakdown
         times = new Times();
         for (int f = 0; f < Frames; f++) Frame(world, pickup, trailer, f, times);
         times.Print($"Yard frame, audio {(mix ? "mixed" : "only advanced")} ({Frames} frames)", Frames);
+    }
+
+    /// <summary>The same split for the frame of <see cref="VehicleFleetBenchmarks"/>: <paramref name="trucks"/> parked pickups.</summary>
+    public static void RunFleet(int trucks)
+    {
+        using var host = VehicleStepBenchmarks.Track(trucks, out var ground);
+        var times = new Times();
+        for (int f = 0; f < WarmFrames / 4; f++) Frame(host.World, null, null, f, times);
+        times = new Times();
+        for (int f = 0; f < Frames / 4; f++) Frame(host.World, null, null, f, times);
+        times.Print($"{trucks} parked pickups ({Frames / 4} frames)", Frames / 4);
     }
 
     private sealed class Times
@@ -65,9 +76,9 @@ internal static class YardBreakdown
     private static readonly FieldInfo Jitter = typeof(PhysicsWorld).GetField("_j", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly Jitter2.World.Timings[] Stages = Enum.GetValues<Jitter2.World.Timings>();
 
-    private static void Frame(World world, Node pickup, Node trailer, int f, Times times)
+    private static void Frame(World world, Node? pickup, Node? trailer, int f, Times times)
     {
-        if ((f + 1) % 1000 == 0)
+        if (pickup != null && trailer != null && (f + 1) % 1000 == 0)
         {
             var back = new Vector3(0f, 0f, 200f - pickup.Position.Z);
             pickup.Position += back;

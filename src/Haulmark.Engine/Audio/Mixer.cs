@@ -158,15 +158,13 @@ public sealed class Mixer
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         VoicesRendered = 0;
-        if (!IsPaused)
-        {
-            for (int v = 0; v < voices.Count; v++)
-                voices[v].Advance(frames);
-            appliedMaster = masterVolume;
-        }
+        int moved = IsPaused ? 0 : frames;
         for (int v = 0; v < voices.Count; v++)
-            voices[v].BeginMeter();
-        ClearMeters();
+            voices[v].Advance(moved);
+        if (!IsPaused)
+            appliedMaster = masterVolume;
+        OutputLevel = default;
+        ClippedSamples = 0;
     }
 
     private void ClearMeters()

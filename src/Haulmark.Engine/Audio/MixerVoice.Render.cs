@@ -137,10 +137,13 @@ public sealed partial class MixerVoice
 
     /// <summary>
     /// Moves this voice on by <paramref name="frames"/> frames as <see cref="Render"/> would, without producing
-    /// samples: for buffers that nobody hears or reads. The next rendered buffer starts at its target gains.
+    /// samples: for buffers that nobody hears or reads. The meter reads silent; the next rendered buffer starts at its
+    /// target gains.
     /// </summary>
     internal void Advance(int frames)
     {
+        BeginMeter();
+        Level = default;
         hasApplied = false;
         AudioClip? main = playing ? clip : null;
         if (main is null && !AnyOneShot())
