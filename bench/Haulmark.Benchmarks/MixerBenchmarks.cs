@@ -25,6 +25,7 @@ public class MixerBenchmarks
         AudioClip[] clips = MakeClips();
         mixer = new Mixer();
         system = new AudioSystem(bufferFrames: BufferFrames);
+        system.CaptureOutput(); // without a consumer the system would not mix
         Fill(mixer, clips);
         Fill(system.Mixer, clips);
     }

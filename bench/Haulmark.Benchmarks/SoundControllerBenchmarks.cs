@@ -22,6 +22,7 @@ public class SoundControllerBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(0.02f);
+        host.CaptureAudio(); // mix as a device would be fed
         var truck = new Node("Truck");
         truck.SetActive(false);
         var set = truck.AddComponent<Wheels>();

@@ -19,6 +19,9 @@ internal static class StepBreakdown
     private const int RestSteps = 5000;
     private const int Launches = 10;
 
+    /// <summary>Pickups on the track (<c>--breakdown N</c>); with more than one, the wheels are summed by type.</summary>
+    public static int Trucks = 1;
+
     public static void Run()
     {
         // Warm the JIT up to its optimised tiers before measuring.
@@ -56,7 +59,7 @@ internal static class StepBreakdown
     private static void Measure(bool launch, int steps, bool print, Acc? acc = null)
     {
         acc ??= new Acc();
-        using var host = VehicleStepBenchmarks.Track(1, out var ground);
+        using var host = VehicleStepBenchmarks.Track(Trucks, out var ground);
         var world = host.World;
         if (launch) world.GetInput().Virtual.SetAxis(DefaultInputAxes.Vertical, 1f);
         var list = (PhaseList)typeof(World).GetField("_fixed", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(world)!;
@@ -84,7 +87,7 @@ internal static class StepBreakdown
                 var c = list.At(i);
                 if (c == null || !c.IsActiveAndEnabled || !c.IsStarted) continue;
                 if (!names.TryGetValue(c, out string? name))
-                    names[c] = name = c is Wheel w ? "Wheel " + w.Node.Name : c.GetType().Name;
+                    names[c] = name = c is Wheel w && Trucks == 1 ? "Wheel " + w.Node.Name : c.GetType().Name;
                 long a = Stopwatch.GetTimestamp();
                 c.FixedUpdate();
                 acc.Add(name, Stopwatch.GetTimestamp() - a);

@@ -13,8 +13,16 @@ public class VehicleFleetBenchmarks
     [Params(1, 4, 16, 64)]
     public int Count { get; set; }
 
+    /// <summary>Mix the trucks' sound as if a device took it (a capture on the null output); off, as the headless game runs.</summary>
+    [Params(false, true)]
+    public bool MixAudio { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _host = VehicleStepBenchmarks.Track(Count, out _);
+    public void Setup()
+    {
+        _host = VehicleStepBenchmarks.Track(Count, out _);
+        if (MixAudio) _host.CaptureAudio();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -8,8 +8,8 @@ namespace Haulmark.Benchmarks;
 
 /// <summary>
 /// One headless 0.02 s frame of the drivable proving ground as the game loads it: the pickup at full throttle down the
-/// straight towing its trailer, three parked trucks, the car cameras, vehicle sound through the mixer, the pedals'
-/// UI; 0 B allocated. Every 1000 frames the pickup and its trailer are moved back together to the start of the
+/// straight towing its trailer, three parked trucks, the car cameras, vehicle sound (mixed or only advanced, see
+/// <see cref="MixAudio"/>), the pedals' UI; 0 B allocated. Every 1000 frames the pickup and its trailer are moved back together to the start of the
 /// straight (keeping their speed), so a long run keeps driving on asphalt.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,10 +20,18 @@ public class YardFrameBenchmarks
     private Node _trailer = null!;
     private int _frames;
 
+    /// <summary>
+    /// Mix the audio as if a device took it (a capture on the null output); without it the headless frame only
+    /// moves the voices on, as the headless game does.
+    /// </summary>
+    [Params(false, true)]
+    public bool MixAudio { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(0.02f);
+        if (MixAudio) _host.CaptureAudio();
         _host.World.Time.FixedDeltaTime = 0.02f;
         GameScenes.RegisterAll(_host.World);
         _host.World.Scenes.LoadNow(ProvingGroundScene.Name);

@@ -147,7 +147,8 @@ public sealed class AudioSource : Component
 
     internal void SyncVoice()
     {
-        if (_voice != null) _voice.Position = Node.Position;
+        // A voice with nothing playing is not mixed; its position is copied again once it plays.
+        if (_voice is { IsSounding: true }) _voice.Position = Node.Position;
     }
 
     private MixerVoice? EnsureVoice()

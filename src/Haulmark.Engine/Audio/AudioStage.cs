@@ -1,8 +1,9 @@
 namespace Haulmark.Engine.Audio;
 
 /// <summary>
-/// Plugs an <see cref="AudioSystem"/> into the frame loop: once per frame it copies the listener's and every
-/// source's world pose into the mixer, then mixes and submits what the output wants.
+/// Plugs an <see cref="AudioSystem"/> into the frame loop: once per frame it copies the listener's and every sounding
+/// source's world pose into the mixer, then mixes and submits what the output wants. Poses matter only to what is
+/// mixed, so they are not copied while the output consumes nothing (the voices then only move on).
 /// </summary>
 public sealed class AudioStage : IAudioStage
 {
@@ -17,6 +18,10 @@ public sealed class AudioStage : IAudioStage
     /// <summary>The mixer every source plays through.</summary>
     public Mixer Mixer => System.Mixer;
 
+    /// <summary>Keeps what a headless run mixes (see <see cref="AudioSystem.CaptureOutput"/>).</summary>
+    /// <returns>The capturing null output, or null when a device plays.</returns>
+    public NullAudioOutput? CaptureOutput() => System.CaptureOutput();
+
     /// <summary>The listener in use (the last one enabled), or null.</summary>
     public AudioListener? Listener { get; internal set; }
 
@@ -30,11 +35,14 @@ public sealed class AudioStage : IAudioStage
     /// <inheritdoc />
     public void Update(World world)
     {
-        if (Listener is { IsActiveAndEnabled: true } l)
+        if (System.Output.ConsumesSamples)
         {
-            Mixer.SetListener(l.Node.Position, l.Node.Rotation);
+            if (Listener is { IsActiveAndEnabled: true } l)
+            {
+                Mixer.SetListener(l.Node.Position, l.Node.Rotation);
+            }
+            for (var i = 0; i < _sources.Count; i++) _sources[i].SyncVoice();
         }
-        for (var i = 0; i < _sources.Count; i++) _sources[i].SyncVoice();
         System.Update(world.Time.UnscaledDeltaTime);
     }
 

@@ -8,6 +8,9 @@ namespace Haulmark.Engine.Audio;
 /// Mixing is also held to real time: over any stretch of updates the system submits no more than the elapsed time
 /// holds plus <see cref="MaxAheadBuffers"/> buffers, so an output that swallows samples faster than it plays them
 /// (ALSA's null device does) cannot make voices run ahead of the game or burn the frame in the mixer.
+/// An output that consumes nothing (<see cref="IAudioOutput.ConsumesSamples"/> false: the null output of a headless
+/// run) is paced the same way, but the voices are only moved on (<see cref="Mixer.Advance"/>), never mixed;
+/// <see cref="CaptureOutput"/> turns mixing on for tests and tools that read the samples or the level meters.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -91,16 +94,39 @@ public sealed class AudioSystem : IDisposable
         output.Advance(elapsedSeconds);
         if (elapsedSeconds > 0f)
             allowance = Math.Min(allowance + elapsedSeconds * (double)Mixer.SampleRate, MaxAheadBuffers * (double)BufferFrames);
+        bool mix = output.ConsumesSamples;
         for (int n = 0; n < MaxBuffersPerUpdate && allowance > 0; n++)
         {
             int frames = Math.Min(output.FramesWanted, BufferFrames);
             if (frames <= 0)
                 break;
             Span<float> samples = buffer.AsSpan(0, frames * Mixer.Channels);
-            Mixer.Mix(samples);
+            if (mix)
+            {
+                Mixer.Mix(samples);
+            }
+            else
+            {
+                Mixer.Advance(frames);
+                samples.Clear();
+            }
             output.Submit(samples);
             allowance -= frames;
         }
+    }
+
+    /// <summary>
+    /// Makes the null output keep what is mixed (<see cref="NullAudioOutput.Capture"/>), so that from the next
+    /// <see cref="Update"/> on the mixer mixes and its samples and level meters can be read. A device output
+    /// consumes its samples already and is left as it is.
+    /// </summary>
+    /// <returns>The capturing null output, or null when a device plays.</returns>
+    public NullAudioOutput? CaptureOutput()
+    {
+        if (Output is not NullAudioOutput headless)
+            return null;
+        headless.Capture = true;
+        return headless;
     }
 
     /// <summary>Closes the output.</summary>

@@ -32,4 +32,11 @@ public interface IAudioOutput
 
     /// <summary>Stops output and releases the device. Safe to call when not open.</summary>
     void Close();
+
+    /// <summary>
+    /// False when submitted samples are thrown away unheard and unread. The audio system then moves the voices on
+    /// without mixing (<see cref="Mixer.Advance"/>) and submits silence, which keeps the output's pacing. A device
+    /// consumes what it gets.
+    /// </summary>
+    bool ConsumesSamples => true;
 }

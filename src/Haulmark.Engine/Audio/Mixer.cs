@@ -64,6 +64,13 @@ public sealed class Mixer
     /// <summary>Total frames written by <see cref="Mix"/>, paused or not.</summary>
     public long FramesMixed { get; private set; }
 
+    /// <summary>
+    /// Number of voices that <see cref="Mix"/> resampled for the last buffer. Voices without a clip, held, or silent
+    /// (volume, distance and pan give zero gain in both channels, with no fade towards sound still running) cost
+    /// nothing but moving their playback position on.
+    /// </summary>
+    public int VoicesRendered { get; private set; }
+
     /// <summary>Adds a voice (stopped, volume 1, pitch 1, 2D, no clip).</summary>
     public MixerVoice CreateVoice()
     {
@@ -111,15 +118,13 @@ public sealed class Mixer
         interleavedStereo.Clear();
         int frames = interleavedStereo.Length / Channels;
         FramesMixed += frames;
+        VoicesRendered = 0;
         for (int v = 0; v < voices.Count; v++)
             voices[v].BeginMeter();
 
         if (IsPaused || frames == 0)
         {
-            for (int v = 0; v < voices.Count; v++)
-                voices[v].EndMeter(0);
-            OutputLevel = default;
-            ClippedSamples = 0;
+            ClearMeters();
             return;
         }
 
@@ -132,10 +137,42 @@ public sealed class Mixer
             for (int v = 0; v < voices.Count; v++)
                 voices[v].Render(chunk, scratch, listenerPosition, rotation);
         }
+        int rendered = 0;
         for (int v = 0; v < voices.Count; v++)
-            voices[v].EndMeter(frames);
+        {
+            if (voices[v].EndMeter(frames))
+                rendered++;
+        }
+        VoicesRendered = rendered;
 
         ApplyMaster(interleavedStereo, frames);
+    }
+
+    /// <summary>
+    /// Moves every playing voice on by <paramref name="frames"/> frames as <see cref="Mix"/> would (non-looping clips
+    /// and one-shots end, loops wrap), without producing samples: for output that nobody hears or reads, such as a
+    /// headless run without a capture. The meters read silent afterwards and <see cref="FramesMixed"/> does not
+    /// grow. While paused nothing moves.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        VoicesRendered = 0;
+        int moved = IsPaused ? 0 : frames;
+        for (int v = 0; v < voices.Count; v++)
+            voices[v].Advance(moved);
+        if (!IsPaused)
+            appliedMaster = masterVolume;
+        OutputLevel = default;
+        ClippedSamples = 0;
+    }
+
+    private void ClearMeters()
+    {
+        for (int v = 0; v < voices.Count; v++)
+            voices[v].EndMeter(0);
+        OutputLevel = default;
+        ClippedSamples = 0;
     }
 
     // Ramps the master gain from the last buffer's value, clips to full scale and measures the result.

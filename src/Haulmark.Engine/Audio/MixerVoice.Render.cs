@@ -36,18 +36,23 @@ public sealed partial class MixerVoice
         public float RR;
     }
 
+    private bool renderedInBuffer;
+
     internal void BeginMeter()
     {
         meterSumLeft = 0;
         meterSumRight = 0;
         meterPeak = 0;
+        renderedInBuffer = false;
     }
 
-    internal void EndMeter(int frames)
+    /// <returns>True when some chunk of the buffer was resampled.</returns>
+    internal bool EndMeter(int frames)
     {
         Level = frames == 0 || meterPeak == 0f
             ? default
             : new AudioLevel((float)Math.Sqrt(meterSumLeft / frames), (float)Math.Sqrt(meterSumRight / frames), meterPeak);
+        return renderedInBuffer;
     }
 
     /// <summary>Adds this voice's next <c>output.Length / 2</c> frames to <paramref name="output"/>.</summary>
@@ -58,10 +63,7 @@ public sealed partial class MixerVoice
     internal void Render(Span<float> output, Span<float> scratch, in Vector3 listenerPosition, in Quaternion listenerRotation)
     {
         AudioClip? main = playing ? clip : null;
-        bool anyOneShot = false;
-        for (int i = 0; i < oneShots.Length; i++)
-            anyOneShot |= oneShots[i].Clip is not null;
-        if (main is null && !anyOneShot)
+        if (main is null && !AnyOneShot())
         {
             hasApplied = false;
             return;
@@ -73,6 +75,17 @@ public sealed partial class MixerVoice
         int frames = output.Length / 2;
         Gains target = TargetGains(listenerPosition, listenerRotation);
         Gains start = hasApplied ? applied : target;
+        if (IsZero(start) && IsZero(target))
+        {
+            // Every sample would be multiplied by zero: the voice adds nothing (a zero in the mix may keep its sign,
+            // nothing else differs) and its meter stays at zero. It only moves on, so it is where it would have been
+            // when it turns audible.
+            AdvanceClips(main, effectivePitch, frames);
+            applied = target;
+            hasApplied = true;
+            return;
+        }
+        renderedInBuffer = true;
         float inv = 1f / frames;
         Gains step;
         step.LL = (target.LL - start.LL) * inv;
@@ -120,6 +133,87 @@ public sealed partial class MixerVoice
         meterSumLeft += sumLeft;
         meterSumRight += sumRight;
         meterPeak = peak;
+    }
+
+    /// <summary>
+    /// Moves this voice on by <paramref name="frames"/> frames as <see cref="Render"/> would, without producing
+    /// samples: for buffers that nobody hears or reads. The meter reads silent; the next rendered buffer starts at its
+    /// target gains.
+    /// </summary>
+    internal void Advance(int frames)
+    {
+        BeginMeter();
+        Level = default;
+        hasApplied = false;
+        AudioClip? main = playing ? clip : null;
+        if (main is null && !AnyOneShot())
+            return;
+        float effectivePitch = MathF.Min(pitch, MaxPitch);
+        if (Paused || !(effectivePitch > 0f) || frames <= 0)
+            return;
+        AdvanceClips(main, effectivePitch, frames);
+    }
+
+    /// <summary>True while the main clip or a one-shot plays (paused or held voices included).</summary>
+    internal bool IsSounding => playing || AnyOneShot();
+
+    private bool AnyOneShot()
+    {
+        bool any = false;
+        for (int i = 0; i < oneShots.Length; i++)
+            any |= oneShots[i].Clip is not null;
+        return any;
+    }
+
+    private static bool IsZero(in Gains g) => g.LL == 0f && g.RL == 0f && g.LR == 0f && g.RR == 0f;
+
+    // The main clip and the one-shots move on by the same steps as in RenderClip; a clip that reaches its end stops
+    // the same way.
+    private void AdvanceClips(AudioClip? main, float effectivePitch, int frames)
+    {
+        if (main is not null)
+        {
+            double advance = effectivePitch * (double)main.SampleRate / Mixer.SampleRate;
+            if (SkipClip(main.LengthSamples, ref position, advance, Loop, frames))
+            {
+                playing = false;
+                position = 0;
+            }
+        }
+        for (int i = 0; i < oneShots.Length; i++)
+        {
+            ref OneShot shot = ref oneShots[i];
+            if (shot.Clip is null)
+                continue;
+            double advance = effectivePitch * (double)shot.Clip.SampleRate / Mixer.SampleRate;
+            if (SkipClip(shot.Clip.LengthSamples, ref shot.Position, advance, false, frames))
+                shot = default;
+        }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="position"/> on by <paramref name="frames"/> steps of <paramref name="advance"/> in one
+    /// go, wrapping a looping clip. <see cref="RenderClip"/> adds the steps one by one, so the two can differ by the
+    /// rounding of the sum (well below a millionth of a frame over a buffer); with steps that add exactly (pitch 1,
+    /// 0.5, 1.25, … on a clip at the output rate) they agree to the bit.
+    /// </summary>
+    /// <returns>True when a non-looping clip reached its end.</returns>
+    private static bool SkipClip(int length, ref double position, double advance, bool loop, int frames)
+    {
+        double p = position + frames * advance;
+        if (p >= length)
+        {
+            if (!loop)
+            {
+                position = 0;
+                return true;
+            }
+            p -= length;
+            if (p >= length)
+                p %= length;
+        }
+        position = p;
+        return false;
     }
 
     private Gains TargetGains(in Vector3 listenerPosition, in Quaternion listenerRotation)

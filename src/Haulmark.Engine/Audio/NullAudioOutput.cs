@@ -1,12 +1,15 @@
 namespace Haulmark.Engine.Audio;
 
 /// <summary>
-/// An output without a device: it always opens, accepts everything and discards it, keeping only a copy of the
-/// last submitted buffer (<see cref="LastBuffer"/>) for tests. Its playback clock is the time given to
+/// An output without a device: it always opens and accepts everything. Its playback clock is the time given to
 /// <see cref="Advance"/>: it wants exactly as many frames as that time holds at the open sample rate, so a
-/// headless run with a fixed frame time mixes the same audio every time and voices play at game speed.
+/// headless run with a fixed frame time moves the voices on at game speed, the same way every time.
 /// Like a device it buffers at most <see cref="MaxQueuedBuffers"/> buffers; time beyond that (a long stall)
 /// is dropped rather than caught up.
+/// By default nothing consumes the samples (<see cref="IAudioOutput.ConsumesSamples"/> is false), so the audio
+/// system does not mix for it at all. With <see cref="Capture"/> on it keeps a copy of the last submitted buffer
+/// (<see cref="LastBuffer"/>) and the audio system mixes for it, so tests and tools can read the samples and the
+/// mixer's level meters.
 /// </summary>
 public sealed class NullAudioOutput : IAudioOutput
 {
@@ -23,13 +26,23 @@ public sealed class NullAudioOutput : IAudioOutput
     /// <inheritdoc/>
     public bool IsOpen { get; private set; }
 
+    /// <summary>
+    /// Keep the submitted samples (<see cref="LastBuffer"/>). This makes the output a consumer: the audio system
+    /// mixes for it from its next update on, and the mixer's level meters report what was mixed. Off by default.
+    /// </summary>
+    public bool Capture { get; set; }
+
+    /// <inheritdoc/>
+    /// <remarks>True only while <see cref="Capture"/> is on.</remarks>
+    public bool ConsumesSamples => Capture;
+
     /// <summary>Total frames submitted since opening.</summary>
     public long FramesSubmitted { get; private set; }
 
     /// <summary>Number of <see cref="Submit"/> calls since opening.</summary>
     public int BuffersSubmitted { get; private set; }
 
-    /// <summary>Copy of the samples of the last <see cref="Submit"/>; empty before the first.</summary>
+    /// <summary>Copy of the samples of the last <see cref="Submit"/> while capturing; empty before the first.</summary>
     public ReadOnlySpan<float> LastBuffer => last.AsSpan(0, lastLength);
 
     /// <inheritdoc/>
@@ -71,9 +84,12 @@ public sealed class NullAudioOutput : IAudioOutput
     {
         if (!IsOpen)
             return;
-        int length = Math.Min(interleaved.Length, last.Length);
-        interleaved[..length].CopyTo(last);
-        lastLength = length;
+        if (Capture)
+        {
+            int length = Math.Min(interleaved.Length, last.Length);
+            interleaved[..length].CopyTo(last);
+            lastLength = length;
+        }
         int frames = interleaved.Length / channels;
         dueFrames = Math.Max(0, dueFrames - frames);
         FramesSubmitted += frames;

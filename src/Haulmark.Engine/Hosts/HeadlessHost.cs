@@ -27,6 +27,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real time each frame pretends to take, s.</summary>
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Attaches a capture to the world's audio: from the next frame on the mixer mixes what the null output would
+    /// otherwise throw away, so the samples (<see cref="Audio.NullAudioOutput.LastBuffer"/>) and the level meters can
+    /// be read. Without it a headless world moves its voices on but does not mix.
+    /// </summary>
+    /// <returns>The capturing output, or null when the world plays through a device.</returns>
+    public Audio.NullAudioOutput? CaptureAudio() => World.GetAudio().CaptureOutput();
+
     /// <summary>Runs one frame.</summary>
     public void Frame() => FrameLoop.RunFrame(World, FrameTime);
 

@@ -25,6 +25,7 @@ public sealed partial class Node
         if (IsDestroyed || _destroying) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
         c.Attach(this, World.NextSerial(), TypeHooks.For(c.GetType()));
         _components.Add(c);
+        CountScreenUi(c, 1);
         if (_activeInHierarchy) c.OnNodeActivated();
     }
 

@@ -197,13 +197,18 @@ public sealed partial class Node
         var keepWorld = worldPositionStays;
         var wp = keepWorld ? Position : default;
         var wr = keepWorld ? Rotation : Quaternion.Identity;
-        if (_parent != null) _parent.RemoveChild(this);
+        if (_parent != null)
+        {
+            _parent.CountScreenUi(-_uiElementsInSubtree, -_overlaysInSubtree);
+            _parent.RemoveChild(this);
+        }
         else Scene?.RemoveRoot(this);
         _parent = parent;
         if (parent != null)
         {
             parent._children.Add(this);
             parent._childrenVersion++;
+            parent.CountScreenUi(_uiElementsInSubtree, _overlaysInSubtree);
             Scene = parent.Scene;
             SurvivePending = false;
         }
@@ -327,7 +332,11 @@ public sealed partial class Node
     private void DestroyContents()
     {
         // A destroying node accepts neither new components nor new children, so both lists only shrink here.
-        for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            CountScreenUi(_components[i], -1);
+            _components[i].DestroyNow();
+        }
         _components.Clear();
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyContents();
         IsDestroyed = true;
@@ -342,7 +351,41 @@ public sealed partial class Node
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) CountScreenUi(c, -1);
+    }
+
+    // ----- screen UI in the subtree -----
+
+    // Screen-UI elements and overlay components on this node and below it, enabled or not: the screen UI's searches
+    // skip subtrees without any (a truck is hundreds of nodes; it has debug overlays but no UI element, so the
+    // pointer's per-frame search passes it by).
+    private int _uiElementsInSubtree;
+    private int _overlaysInSubtree;
+
+    /// <summary>True when this node or a descendant carries a screen-UI element.</summary>
+    internal bool HasUiElementsInSubtree => _uiElementsInSubtree > 0;
+
+    /// <summary>True when this node or a descendant carries a screen-UI element or an overlay component.</summary>
+    internal bool HasScreenUiInSubtree => _uiElementsInSubtree > 0 || _overlaysInSubtree > 0;
+
+    private void CountScreenUi(Component c, int sign)
+    {
+        var elements = c is UiElement ? sign : 0;
+        var overlays = (c.RenderHooks & RenderHookFlags.Overlay) != 0 ? sign : 0;
+        CountScreenUi(elements, overlays);
+    }
+
+    private void CountScreenUi(int elements, int overlays)
+    {
+        if (elements == 0 && overlays == 0) return;
+        for (var n = this; n != null; n = n._parent)
+        {
+            n._uiElementsInSubtree += elements;
+            n._overlaysInSubtree += overlays;
+        }
+    }
 
     /// <inheritdoc />
     public override string ToString() => Name;

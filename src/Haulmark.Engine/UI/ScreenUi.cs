@@ -68,7 +68,7 @@ public sealed class ScreenUi
     /// <summary>The topmost element that takes the pointer at <paramref name="point"/> (window px, origin top-left), or null.</summary>
     public UiElement? HitTest(Vector2 point)
     {
-        Collect();
+        Collect(withOverlays: false);
         return HitTestCollected(point);
     }
 
@@ -93,7 +93,7 @@ public sealed class ScreenUi
             PointerOverUi = false;
             return;
         }
-        Collect();
+        Collect(withOverlays: false);
         var hit = HitTestCollected(src.Position);
         PointerOverUi = hit != null;
         var button = ButtonOf(hit);
@@ -154,7 +154,7 @@ public sealed class ScreenUi
     {
         var backend = pipeline.Backend;
         _commands.Begin(backend);
-        Collect();
+        Collect(withOverlays: true);
         for (var i = 0; i < _elements.Count; i++)
         {
             var e = _elements[i];
@@ -181,12 +181,13 @@ public sealed class ScreenUi
     }
 
     /// <summary>Gathers the active elements (sorted by depth, stable, so higher depths come first) and overlay components.</summary>
-    private void Collect()
+    // Gathers the live elements in draw order, and with withOverlays the live overlay components (only drawing needs them).
+    private void Collect(bool withOverlays)
     {
         _elements.Clear();
         _overlays.Clear();
-        CollectScene(_world.ActiveScene);
-        CollectScene(_world.Survivors);
+        CollectScene(_world.ActiveScene, withOverlays);
+        CollectScene(_world.Survivors, withOverlays);
         for (var i = 1; i < _elements.Count; i++)
         {
             var e = _elements[i];
@@ -200,23 +201,23 @@ public sealed class ScreenUi
         }
     }
 
-    private void CollectScene(Scene scene)
+    private void CollectScene(Scene scene, bool withOverlays)
     {
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectNode(roots[i]);
+        for (var i = 0; i < roots.Count; i++) CollectNode(roots[i], withOverlays);
     }
 
-    private void CollectNode(Node n)
+    private void CollectNode(Node n, bool withOverlays)
     {
-        if (!n.ActiveInHierarchy) return;
+        if (!n.ActiveInHierarchy || !(withOverlays ? n.HasScreenUiInSubtree : n.HasUiElementsInSubtree)) return;
         var comps = n.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is UiElement e) _elements.Add(e);
-            if ((c.RenderHooks & RenderHookFlags.Overlay) != 0) _overlays.Add(c);
+            if (withOverlays && (c.RenderHooks & RenderHookFlags.Overlay) != 0) _overlays.Add(c);
         }
-        for (var i = 0; i < n.ChildCount; i++) CollectNode(n.GetChild(i));
+        for (var i = 0; i < n.ChildCount; i++) CollectNode(n.GetChild(i), withOverlays);
     }
 }

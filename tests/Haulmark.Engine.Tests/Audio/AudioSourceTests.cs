@@ -4,7 +4,7 @@ using Haulmark.Engine.Audio.Synth;
 
 namespace Haulmark.Engine.Tests.Audio;
 
-/// <summary>Sources and the listener on nodes, mixed through the world's audio stage on the null output.</summary>
+/// <summary>Sources and the listener on nodes, mixed through the world's audio stage on the capturing null output.</summary>
 public sealed class AudioSourceTests
 {
     private static AudioClip Tone()
@@ -17,6 +17,7 @@ public sealed class AudioSourceTests
     private static (HeadlessHost host, AudioSource src) Scene(Vector3 sourceAt)
     {
         var host = new HeadlessHost();
+        host.CaptureAudio();
         var ears = new Node("Ears");
         ears.AddComponent<AudioListener>();
         var n = new Node("Speaker") { LocalPosition = sourceAt };

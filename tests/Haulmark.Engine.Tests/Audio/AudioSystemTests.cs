@@ -71,6 +71,7 @@ public class AudioSystemTests
         var failing = new FailingOutput(reason);
 
         using var system = new AudioSystem(failing, warnings.Add);
+        Assert.NotNull(system.CaptureOutput());
         PlayTone(system);
         for (int frame = 0; frame < 120; frame++)
             system.Update(1f / 60f);
@@ -106,21 +107,25 @@ public class AudioSystemTests
         Assert.IsType<NullAudioOutput>(system.Output);
     }
 
-    [Fact]
-    public void HeadlessSystemHasNoWarningAndPlaysAtTheSpeedOfTheFrameClock()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HeadlessSystemHasNoWarningAndPlaysAtTheSpeedOfTheFrameClock(bool capture)
     {
         var warnings = new List<string>();
         using var system = new AudioSystem(null, warnings.Add);
+        if (capture)
+            system.CaptureOutput();
         PlayTone(system);
 
-        for (int frame = 0; frame < 60; frame++)
+        for (int frame = 0; frame < 45; frame++)
             system.Update(1f / 60f);
 
         Assert.Empty(warnings);
         var output = (NullAudioOutput)system.Output;
-        Assert.Equal(48000, output.FramesSubmitted);
-        Assert.Equal(48000, system.Mixer.FramesMixed);
-        Assert.Equal(0f, system.Mixer.Voices[0].Time, 3);
+        Assert.Equal(36000, output.FramesSubmitted);
+        Assert.Equal(capture ? 36000 : 0, system.Mixer.FramesMixed);
+        Assert.Equal(0.75f, system.Mixer.Voices[0].Time, 3);
     }
 
     [Fact]
@@ -148,6 +153,7 @@ public class AudioSystemTests
         system.Update(1f / 60f);
 
         Assert.True(system.HasDevice);
+        Assert.Null(system.CaptureOutput());
         Assert.Equal(expectedBuffers, output.Submitted.Count);
         Assert.All(output.Submitted, frames => Assert.Equal(256, frames));
         Assert.Equal(expectedBuffers * 256L, system.Mixer.FramesMixed);
@@ -171,21 +177,26 @@ public class AudioSystemTests
     public void PausedMixerFeedsSilenceToTheOutput()
     {
         using var system = new AudioSystem();
+        var output = system.CaptureOutput()!;
         PlayTone(system);
         system.Update(0.05f);
+        Assert.NotEqual(0f, ChannelPeak(output.LastBuffer));
 
         system.Mixer.Pause();
         system.Update(0.05f);
 
-        var output = (NullAudioOutput)system.Output;
         Assert.Equal(0f, ChannelPeak(output.LastBuffer));
         Assert.True(system.Mixer.Voices[0].IsPlaying);
     }
 
-    [Fact]
-    public void UpdateAllocatesNothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UpdateAllocatesNothing(bool capture)
     {
         using var system = new AudioSystem();
+        if (capture)
+            system.CaptureOutput();
         PlayTone(system);
         system.Update(1f / 60f);
 

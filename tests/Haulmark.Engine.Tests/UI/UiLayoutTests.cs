@@ -68,6 +68,39 @@ public sealed class UiLayoutTests
         Assert.Null(ui.HitTest(centre));
     }
 
+    [Fact]
+    public void Elements_are_found_wherever_they_are_moved_added_or_destroyed_in_the_hierarchy()
+    {
+        var pointer = new TestPointer();
+        using var host = UiTestScene.Host(1280, 720, pointer, out _);
+        var truck = new Node("truck");
+        var deep = new Node("c", new Node("b", new Node("a", truck)));
+        var button = new Node("button").AddComponent<UiButton>();
+        button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var centre = new Vector2(640, 360);
+        var ui = host.World.Ui;
+        Assert.Same(button, ui.HitTest(centre));
+
+        button.Node.SetParent(deep);
+        Assert.Same(button, ui.HitTest(centre));
+        deep.Parent!.SetParent(null); // "b" with "c" and the button leaves the truck
+        Assert.Same(button, ui.HitTest(centre));
+        deep.SetParent(truck);
+        deep.Destroy();
+        host.Frame();
+        Assert.Null(ui.HitTest(centre));
+
+        var late = truck.GetChild(0).AddComponent<UiButton>();
+        late.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Assert.Same(late, ui.HitTest(centre));
+        late.Destroy();
+        host.Frame();
+        Assert.Null(ui.HitTest(centre));
+        var again = truck.GetChild(0).AddComponent<UiButton>();
+        again.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Assert.Same(again, ui.HitTest(centre));
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

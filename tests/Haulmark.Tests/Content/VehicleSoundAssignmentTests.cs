@@ -40,6 +40,7 @@ public class VehicleSoundAssignmentTests
         VehicleSounds.Get(VehicleSounds.Pickup).AssignTo(sound);
         truck.SetActive(true);
         body.allWheels = [];
+        host.CaptureAudio();
         Mixer mixer = host.World.GetAudio().Mixer;
 
         // Idle: off throttle at 1000 of 6000 rpm, standing.

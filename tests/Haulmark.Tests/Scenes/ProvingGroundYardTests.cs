@@ -65,6 +65,7 @@ public sealed class ProvingGroundYardTests : IDisposable
         Node pickup = Roster.selectedCar!;
         var body = pickup.GetComponent<CarDynamics>()!;
         var touch = pickup.GetComponent<MobileCarController>()!;
+        host.CaptureAudio();
         Mixer mixer = host.World.GetAudio().Mixer;
         host.Advance(1.0);
         float idle = mixer.OutputLevel.Rms;
@@ -242,6 +243,7 @@ public sealed class ProvingGroundYardTests : IDisposable
             CarCameras.MOUNT_ONBOARD, CarCameras.MOUNT_ROAD, CarCameras.MOUNT_WHEEL_RL, CarCameras.MOUNT_BOTTOM_RIGHT,
             CarCameras.MOUNT_LEFT_SIDE, CarCameras.MOUNT_FRONT,
         ];
+        host.CaptureAudio();
         Mixer mixer = host.World.GetAudio().Mixer;
         Keys.SetKey(Key.W, true);
         host.Advance(1.0);

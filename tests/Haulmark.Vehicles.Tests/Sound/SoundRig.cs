@@ -44,6 +44,7 @@ internal sealed class SoundRig : IDisposable
     {
         Host = new HeadlessHost(Step);
         Host.World.Time.FixedDeltaTime = Step;
+        Host.CaptureAudio(); // the tests read the mixer's levels
         Vehicle = new Node("Truck");
         Vehicle.SetActive(false);
         if (body)
