@@ -238,7 +238,7 @@ public sealed class SettingsStore
         if (read.Dropped.Count > 0)
         {
             keepOriginalOnNextWrite = true;
-            Log.Warning($"Settings file {Path}: dropped {Count(read.Dropped.Count, "setting")} that {(read.Dropped.Count == 1 ? "is" : "are")} not an integer or a string: {List(read.Dropped)}; kept the other {read.Entries.Count}. The original file is kept beside it when settings are next saved.");
+            Log.Warning($"Settings file {Path}: dropped {Count(read.Dropped.Count, "setting")} that {(read.Dropped.Count == 1 ? "does" : "do")} not read as an integer or a string: {List(read.Dropped)}; kept the other {read.Entries.Count}. The original file is kept beside it when settings are next saved.");
         }
     }
 

@@ -49,22 +49,22 @@ public class SettingsFileContentTests : IDisposable
     private static readonly Case[] cases =
     [
         new("invalid UTF-8 in a string", p => Write(p, "{\"KEY_TRANSMISSION\": 1, \"NEXT_SCENE_NAME\": \"", Ff, "\"}"), Outcome.Dropped,
-            "1 setting that is not an integer or a string: \"NEXT_SCENE_NAME\" (text that is not valid Unicode); kept the other 1",
+            "1 setting that does not read as an integer or a string: \"NEXT_SCENE_NAME\" (text that is not valid Unicode); kept the other 1",
             [("KEY_TRANSMISSION", 1)], ["NEXT_SCENE_NAME"]),
         new("invalid UTF-8 in a key", p => Write(p, "{\"COLOR_INDEX\": 2, \"", [0xC3], "\": 5}"), Outcome.Dropped,
-            "1 setting that is not an integer or a string: \"\uFFFD\" (a name that is not valid Unicode); kept the other 1",
+            "1 setting that does not read as an integer or a string: \"\uFFFD\" (a name that is not valid Unicode); kept the other 1",
             [("COLOR_INDEX", 2)], []),
         new("lone surrogate in a string", p => Write(p, "{\"CURRENT_MISSION\": 4, \"NEXT_SCENE_NAME\": \"\\uD800\"}"), Outcome.Dropped,
-            "1 setting that is not an integer or a string: \"NEXT_SCENE_NAME\" (text that is not valid Unicode); kept the other 1",
+            "1 setting that does not read as an integer or a string: \"NEXT_SCENE_NAME\" (text that is not valid Unicode); kept the other 1",
             [("CURRENT_MISSION", 4)], ["NEXT_SCENE_NAME"]),
         new("lone surrogate in a key", p => Write(p, "{\"k\\uDC00\": 1, \"COLOR_INDEX\": 3}"), Outcome.Dropped,
-            "1 setting that is not an integer or a string: \"k\\uDC00\" (a name that is not valid Unicode); kept the other 1",
+            "1 setting that does not read as an integer or a string: \"k\\uDC00\" (a name that is not valid Unicode); kept the other 1",
             [("COLOR_INDEX", 3)], []),
         new("bad values among good ones",
             p => Write(p, "{\"KEY_TRANSMISSION\": 1, \"COLOR_INDEX\": 1.5, \"sound\": true, \"name\": null, \"CURRENT_MISSION\": 1e999, " +
                           "\"nested\": {\"a\": [1, {}]}, \"list\": [1], \"coins\": 2147483648, \"NEXT_SCENE_NAME\": \"Garage\", \"low\": -2147483648}"),
             Outcome.Dropped,
-            "7 settings that are not an integer or a string: \"COLOR_INDEX\" (1.5), \"sound\" (true), \"name\" (null), \"CURRENT_MISSION\" (1e999), " +
+            "7 settings that do not read as an integer or a string: \"COLOR_INDEX\" (1.5), \"sound\" (true), \"name\" (null), \"CURRENT_MISSION\" (1e999), " +
             "\"nested\" (an object), \"list\" (an array), \"coins\" (2147483648); kept the other 3",
             [("KEY_TRANSMISSION", 1), ("NEXT_SCENE_NAME", "Garage"), ("low", int.MinValue)],
             ["COLOR_INDEX", "sound", "name", "CURRENT_MISSION", "nested", "list", "coins"]),
