@@ -2,8 +2,10 @@ namespace Haulmark.Engine;
 
 /// <summary>
 /// The game's persisted settings: a facade over the current <see cref="SettingsStore"/>. The store at
-/// <see cref="DefaultPath"/> is opened on first use unless a host opened another with <see cref="Open"/>
-/// (the <c>--settings PATH</c> option). Missing keys read as 0 or "".
+/// <see cref="DefaultPath"/> is opened on first use unless a host opened another with <see cref="Open(string)"/>
+/// (the <c>--settings PATH</c> option). Missing keys read as 0 or "". Only the file at <see cref="DefaultPath"/> is
+/// the game's own (<see cref="SettingsLocation.ConfigFolder"/>): an unreadable one is moved aside, while an
+/// unreadable file at any other path is left untouched and the store runs in memory.
 /// </summary>
 public static class Settings
 {
@@ -24,7 +26,7 @@ public static class Settings
         {
             lock (gate)
             {
-                return current ??= new SettingsStore(DefaultPath);
+                return current ??= new SettingsStore(DefaultPath, SettingsLocation.ConfigFolder);
             }
         }
     }
@@ -32,10 +34,22 @@ public static class Settings
     /// <summary>Full path of the current settings file.</summary>
     public static string Path => Current.Path;
 
-    /// <summary>Opens the store at <paramref name="path"/> and makes it <see cref="Current"/>.</summary>
+    /// <summary>
+    /// Opens the store at <paramref name="path"/> and makes it <see cref="Current"/>. The path is the game's own
+    /// file when it is <see cref="DefaultPath"/>, otherwise a path the user chose.
+    /// </summary>
     public static SettingsStore Open(string path)
     {
-        var store = new SettingsStore(path);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        bool isDefault = string.Equals(
+            System.IO.Path.GetFullPath(path), System.IO.Path.GetFullPath(DefaultPath), StringComparison.Ordinal);
+        return Open(path, isDefault ? SettingsLocation.ConfigFolder : SettingsLocation.ChosenPath);
+    }
+
+    /// <summary>Opens the store at <paramref name="path"/> as a file of the given kind and makes it <see cref="Current"/>.</summary>
+    public static SettingsStore Open(string path, SettingsLocation location)
+    {
+        var store = new SettingsStore(path, location);
         lock (gate)
         {
             current = store;

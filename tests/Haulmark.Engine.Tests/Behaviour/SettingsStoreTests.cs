@@ -153,4 +153,31 @@ public class SettingsStoreTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
         }
     }
+
+    [Fact]
+    public void OnlyTheDefaultPathIsTheGamesOwnFileToMoveAside()
+    {
+        // In this class, not beside the other settings tests, because it sets XDG_CONFIG_HOME as the test above does.
+        string? saved = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string previous = Settings.Path;
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir.Path);
+            Directory.CreateDirectory(Path.GetDirectoryName(Settings.DefaultPath)!);
+            File.WriteAllText(Settings.DefaultPath, "[1, 2]");
+            File.WriteAllText(SettingsPath, "[1, 2]");
+
+            Assert.False(Settings.Open(Settings.DefaultPath).IsInMemoryOnly);
+            Assert.False(File.Exists(Settings.DefaultPath));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(Settings.DefaultPath)!, "settings.json.corrupt-*"));
+
+            Assert.True(Settings.Open(SettingsPath).IsInMemoryOnly);
+            Assert.Equal("[1, 2]", File.ReadAllText(SettingsPath));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
+            Settings.Open(previous);
+        }
+    }
 }
