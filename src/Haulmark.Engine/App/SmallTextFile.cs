@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Haulmark.Engine;
@@ -78,61 +77,14 @@ public static class SmallTextFile
     private static string Size(int bytes) =>
         bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : bytes % 1024 == 0 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
 
-    /// <summary>What <paramref name="path"/> is when it is not a regular file ("a directory", "a named pipe", ...); null for a regular file or one that does not exist (the open reports that).</summary>
-    private static string? NonRegularKind(string path)
+    /// <summary>What <paramref name="path"/> leads to when it is not a regular file ("a directory", "a named pipe", ...); null for a regular file or one that does not exist (the open reports that).</summary>
+    private static string? NonRegularKind(string path) => FileProbe.KindOfTarget(path) switch
     {
-        if (Directory.Exists(path)) return "not a regular file (a directory)";
-        if (OperatingSystem.IsLinux()) return LinuxKind(path);
-        if (OperatingSystem.IsWindows())
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && (info.Attributes & FileAttributes.Device) != 0) return "not a regular file (a device)";
-        }
-        return null;
-    }
-
-    // ----- the file type on Linux: statx(2), whose buffer layout is the same on every architecture -----
-
-    private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 0x1;
-    private const int STATX_BUFFER_BYTES = 256;
-    private const int STATX_MODE_OFFSET = 28;
-    private const int S_IFMT = 0xF000;
-    private const int S_IFIFO = 0x1000;
-    private const int S_IFCHR = 0x2000;
-    private const int S_IFDIR = 0x4000;
-    private const int S_IFBLK = 0x6000;
-    private const int S_IFREG = 0x8000;
-    private const int S_IFSOCK = 0xC000;
-
-    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    private static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
-
-    private static unsafe string? LinuxKind(string path)
-    {
-        byte* buffer = stackalloc byte[STATX_BUFFER_BYTES];
-        int result;
-        try
-        {
-            // Flags 0: symbolic links are followed, so a link to a pipe counts as a pipe.
-            result = Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A C library without statx (older than glibc 2.28): the type cannot be checked before opening.
-            return null;
-        }
-        // A missing or unreachable file is left to the open, which reports it.
-        if (result != 0) return null;
-        int mode = *(ushort*)(buffer + STATX_MODE_OFFSET) & S_IFMT;
-        return mode switch
-        {
-            S_IFREG => null,
-            S_IFIFO => "not a regular file (a named pipe)",
-            S_IFCHR or S_IFBLK => "not a regular file (a device)",
-            S_IFDIR => "not a regular file (a directory)",
-            S_IFSOCK => "not a regular file (a socket)",
-            _ => "not a regular file",
-        };
-    }
+        FileKind.Regular or FileKind.Missing => null,
+        FileKind.Directory => "not a regular file (a directory)",
+        FileKind.NamedPipe => "not a regular file (a named pipe)",
+        FileKind.CharacterDevice or FileKind.BlockDevice => "not a regular file (a device)",
+        FileKind.Socket => "not a regular file (a socket)",
+        _ => "not a regular file",
+    };
 }
