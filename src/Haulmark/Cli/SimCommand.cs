@@ -37,13 +37,14 @@ internal static class SimCommand
         };
         var preset = new Option<Setup?>("--preset")
         {
-            Description = "Load a named set-up preset after switch-on (default: the vehicle's own tuning).",
+            Description = "Load a named set-up preset after switch-on (default: the vehicle's own tuning): "
+                + OptionValues.Choices(Enum.GetNames<Setup>()) + ".",
             HelpName = "NAME",
             CustomParser = OptionValues.Name<Setup>("preset"),
         };
         var tires = new Option<Tires?>("--tires")
         {
-            Description = "Load this tire set instead of the vehicle's own.",
+            Description = "Load this tire set instead of the vehicle's own: " + OptionValues.Choices(Enum.GetNames<Tires>()) + ".",
             HelpName = "NAME",
             CustomParser = OptionValues.Name<Tires>("tire set"),
         };
