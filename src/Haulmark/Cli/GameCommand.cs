@@ -98,7 +98,7 @@ internal static class GameCommand
         root.Validators.Add(r =>
         {
             if (IsOn(r, headless) && r.GetResult(screenshot) is { } shot && Usage.Parses(r, screenshot))
-                r.AddError(Usage.Quote(screenshot.Name, shot.Tokens.Count > 0 ? shot.Tokens[^1].Value : "") + ": needs a window; leave out --headless");
+                r.AddError(Usage.Given(shot) + ": needs a window; leave out --headless");
         });
         root.SetAction(parse => GameRunner.Run(new RunOptions
         {

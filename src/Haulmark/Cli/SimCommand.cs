@@ -18,6 +18,9 @@ internal static class SimCommand
     /// <summary>Exit code for a bad input script or a CSV that cannot be written (usage errors exit with the same code).</summary>
     public const int Failed = 2;
 
+    /// <summary>Longest scripted run, s.</summary>
+    public const double MaxScriptSeconds = 3600;
+
     public static Command Build()
     {
         Scenario[] scenarios = Enum.GetValues<Scenario>().Where(s => s != Scenario.script).ToArray();
@@ -82,9 +85,9 @@ internal static class SimCommand
             if (givenScenario == null && givenScript == null)
                 r.AddError("give either --scenario NAME or --input-script PATH");
             else if (givenScenario != null && givenScript != null && Usage.Parses(r, scenario) && Usage.Parses(r, inputScript))
-                r.AddError($"{Given(givenScenario)} and {Given(givenScript)}: give only one of them");
+                r.AddError($"{Usage.Given(givenScenario)} and {Usage.Given(givenScript)}: give only one of them");
             else if (givenScenario != null && r.GetResult(seconds) is { Implicit: false } givenSeconds && Usage.Parses(r, seconds))
-                r.AddError($"{Given(givenSeconds)}: sets the length of an --input-script run; a scenario runs to its own end");
+                r.AddError($"{Usage.Given(givenSeconds)}: sets the length of an --input-script run; a scenario runs to its own end");
         });
         command.SetAction(parse =>
         {
@@ -106,11 +109,6 @@ internal static class SimCommand
         });
         return command;
     }
-
-    /// <summary>Longest scripted run, s.</summary>
-    public const double MaxScriptSeconds = 3600;
-
-    private static string Given(OptionResult o) => Usage.Quote(o.Option.Name, o.Tokens.Count > 0 ? o.Tokens[^1].Value : "");
 
     /// <summary>Runs the scenario and prints its figures; 0, or <see cref="Failed"/> after one error line.</summary>
     internal static int Run(SimOptions options, string? csvPath, bool json, TextWriter output, TextWriter error)

@@ -23,7 +23,10 @@ internal static class Usage
     public static void Reject(ArgumentResult r, string problem) => r.AddError(Quote(OptionName(r), Value(r)) + ": " + problem);
 
     /// <summary>"--option "value"", as every error line names an option and its value.</summary>
-    public static string Quote(string option, string value) => $"{option} \"{value}\"";
+    private static string Quote(string option, string value) => $"{option} \"{value}\"";
+
+    /// <summary><see cref="Quote"/> for an option given on the command line (a command's check of a combination).</summary>
+    public static string Given(OptionResult o) => Quote(o.Option.Name, o.Tokens.Count > 0 ? o.Tokens[^1].Value : "");
 
     /// <summary>
     /// True when the value given to <paramref name="option"/> converts. A command's check of a combination asks this
