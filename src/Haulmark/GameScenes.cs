@@ -9,6 +9,9 @@ internal static class GameScenes
     /// <summary>The scene the game starts in when none is named.</summary>
     public const string StartScene = ProvingGroundScene.Name;
 
+    /// <summary>The names of the scenes <see cref="RegisterAll"/> registers, as <c>--scene</c> accepts them.</summary>
+    public static readonly string[] Names = [ProvingGroundScene.Name, SandboxScene.Name];
+
     public static void RegisterAll(World world)
     {
         SandboxScene.Register(world);

@@ -5,5 +5,5 @@ namespace Haulmark;
 /// <summary>Entry point: parse the command line, then hand over to a host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => GameCommand.Build().Parse(args).Invoke();
+    private static int Main(string[] args) => GameCommand.Invoke(args);
 }

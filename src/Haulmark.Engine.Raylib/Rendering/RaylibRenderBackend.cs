@@ -126,10 +126,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         // The window's alpha channel is meaningless (blending leaves it below 1): store the picture opaque.
         for (var i = 3; i < w * h * 4; i += 4) pixels[i] = 255;
         var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok = RL.ExportImage(image, path);
-        RL.MemFree(pixels);
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Exported as the game's own file: a name like raylib's own F12 captures is still written.
+            ok = RaylibFileHooks.Export(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A folder that cannot be made is a screenshot not written, reported by the caller.
+            ok = false;
+        }
+        finally
+        {
+            RL.MemFree(pixels);
+        }
         return ok && File.Exists(path);
     }
 

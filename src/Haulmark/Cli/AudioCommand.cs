@@ -13,7 +13,10 @@ namespace Haulmark.Cli;
 /// </summary>
 internal static class AudioCommand
 {
-    /// <summary>Exit code when the export directory cannot be made or a file cannot be written.</summary>
+    /// <summary>
+    /// Exit code when the export directory cannot be made or a file cannot be written (a directory that is
+    /// plainly unusable is refused as a usage error, with the same code, before anything is synthesized).
+    /// </summary>
     public const int ExportFailed = 2;
 
     public static Command Build()
@@ -22,6 +25,7 @@ internal static class AudioCommand
         {
             Description = "Write every vehicle sound clip as a 16-bit WAV file into DIR (made when missing).",
             HelpName = "DIR",
+            CustomParser = OptionValues.OutputFolder,
         };
         var command = new Command("audio", "Synthesize the vehicle sounds and list their lengths and levels, or export them as WAV files.")
         {

@@ -6,35 +6,99 @@ namespace Haulmark.Cli;
 /// <summary>The <c>haulmark</c> command line: options of the game itself and the tool subcommands.</summary>
 internal static class GameCommand
 {
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs what they ask for. A command-line mistake runs nothing: it is one
+    /// line on the error writer (<see cref="Usage.Line"/>) and exit code <see cref="Usage.ExitCode"/>.
+    /// </summary>
+    public static int Invoke(string[] args, InvocationConfiguration? configuration = null)
+    {
+        configuration ??= new InvocationConfiguration();
+        ParseResult parse = Build().Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            configuration.Error.WriteLine(Usage.Line(parse));
+            return Usage.ExitCode;
+        }
+        return parse.Invoke(configuration);
+    }
+
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without window, GPU or audio device." };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in.", HelpName = "NAME", DefaultValueFactory = _ => GameScenes.StartScene };
-        var frames = new Option<long?>("--frames") { Description = "Quit cleanly after this many frames.", HelpName = "N" };
-        var seconds = new Option<double?>("--seconds") { Description = "Quit cleanly after this many seconds of game time.", HelpName = "S" };
-        var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of the one in the user's config folder.", HelpName = "PATH" };
-        var dev = new Option<bool>("--dev") { Description = "Development environment and development build: read-outs, debug keys, settings wiped at launch." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to PATH before quitting (window only).", HelpName = "PATH" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => 720 };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Scene to start in: " + OptionValues.Choices(GameScenes.Names) + ".",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => GameScenes.StartScene,
+            CustomParser = OptionValues.OneOf("scene", GameScenes.Names),
+        };
+        var frames = new Option<long?>("--frames")
+        {
+            Description = "Quit cleanly after this many frames.",
+            HelpName = "N",
+            CustomParser = OptionValues.WholeNumber(0, long.MaxValue),
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Quit cleanly after this many seconds of game time.",
+            HelpName = "S",
+            CustomParser = OptionValues.Positive(double.MaxValue),
+        };
+        var settings = new Option<string?>("--settings")
+        {
+            Description = "Settings file to use instead of the one in the user's config folder.",
+            HelpName = "PATH",
+            CustomParser = OptionValues.NonEmptyPath,
+        };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Development environment and development build: every log line on the terminal, debug keys "
+                + "(1-4 switch trucks, the trucks' aid keys), a failed start check pauses the game.",
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write the last frame as PNG to PATH (ending in .png) before quitting (window only).",
+            HelpName = "PATH",
+            CustomParser = OptionValues.OutputFile(".png"),
+        };
+        var dumpState = new Option<string?>("--dump-state")
+        {
+            Description = "At the end of the run write the game's state (scene, time, vehicles, settings) as one JSON object to PATH.",
+            HelpName = "PATH",
+            CustomParser = OptionValues.OutputFile(),
+        };
+        var width = new Option<int>("--width")
+        {
+            Description = "Window width in pixels (320-7680).",
+            HelpName = "W",
+            DefaultValueFactory = _ => 1280,
+            CustomParser = OptionValues.Int(320, 7680),
+        };
+        var height = new Option<int>("--height")
+        {
+            Description = "Window height in pixels (240-4320).",
+            HelpName = "H",
+            DefaultValueFactory = _ => 720,
+            CustomParser = OptionValues.Int(240, 4320),
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
-        var inputScript = new Option<string?>("--input-script") { Description = "Replay timed inputs from a script file.", HelpName = "PATH" };
-
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<long?>() is < 0) r.AddError("--frames must be 0 or more."); });
-        seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is { } s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a positive number."); });
-        width.Validators.Add(r => CheckSize(r, "--width", 320, 7680));
-        height.Validators.Add(r => CheckSize(r, "--height", 240, 4320));
+        var inputScript = new Option<string?>("--input-script")
+        {
+            Description = "Replay timed inputs from a script file.",
+            HelpName = "PATH",
+            CustomParser = OptionValues.ExistingFile,
+        };
 
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
-            headless, scene, frames, seconds, settings, dev, screenshot, width, height, fullscreen, inputScript,
+            headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
-                r.AddError("--screenshot needs a window; leave out --headless.");
+            if (IsOn(r, headless) && r.GetResult(screenshot) is { } shot && Usage.Parses(r, screenshot))
+                r.AddError(Usage.Given(shot) + ": needs a window; leave out --headless");
         });
         root.SetAction(parse => GameRunner.Run(new RunOptions
         {
@@ -45,6 +109,7 @@ internal static class GameCommand
             SettingsPath = parse.GetValue(settings),
             Dev = parse.GetValue(dev),
             ScreenshotPath = parse.GetValue(screenshot),
+            DumpStatePath = parse.GetValue(dumpState),
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -53,9 +118,8 @@ internal static class GameCommand
         return root;
     }
 
-    private static void CheckSize(OptionResult r, string name, int min, int max)
-    {
-        var v = r.GetValueOrDefault<int>();
-        if (v < min || v > max) r.AddError($"{name} must be between {min} and {max}.");
-    }
+    /// <summary>True when the flag was given and not turned off ("--headless false"), without converting a bad value.</summary>
+    internal static bool IsOn(SymbolResult r, Option<bool> flag) =>
+        r.GetResult(flag) is { Implicit: false } given &&
+        (given.Tokens.Count == 0 || !bool.TryParse(given.Tokens[^1].Value, out bool on) || on);
 }

@@ -8,6 +8,9 @@ internal static class GameRunner
     /// <summary>Exit code when the game could not start (no display, unknown scene, bad file).</summary>
     public const int ExitCannotStart = 2;
 
+    /// <summary>Exit code when the run ended but a file it writes at its end (screenshot, state dump) could not be written.</summary>
+    public const int ExitOutputFailed = 1;
+
     /// <summary>Exit code after an internal error.</summary>
     public const int ExitInternalError = 70;
 
@@ -46,7 +49,24 @@ internal static class GameRunner
             return ExitCannotStart;
         }
 
-        return o.Headless ? RunHeadless(world, o) : WindowedRun.Run(world, o);
+        int exit = o.Headless ? RunHeadless(world, o) : WindowedRun.Run(world, o);
+        if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;
+        return exit;
+    }
+
+    /// <summary>Writes the end-of-run state (<c>--dump-state</c>); false after one error line.</summary>
+    private static bool DumpState(World world, string path)
+    {
+        try
+        {
+            StateDump.WriteFile(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the state to \"{path}\": {e.Message}");
+            return false;
+        }
     }
 
     private static int RunHeadless(World world, RunOptions o)

@@ -10,6 +10,7 @@ internal sealed record RunOptions
     public string? SettingsPath { get; init; }
     public bool Dev { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? DumpStatePath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Haulmark.Engine;
@@ -14,32 +15,65 @@ namespace Haulmark.Cli;
 /// </summary>
 internal static class SimCommand
 {
-    /// <summary>Exit code for a bad option combination, a bad input script or a CSV that cannot be written.</summary>
+    /// <summary>Exit code for a bad input script or a CSV that cannot be written (usage errors exit with the same code).</summary>
     public const int Failed = 2;
+
+    /// <summary>Longest scripted run, s.</summary>
+    public const double MaxScriptSeconds = 3600;
 
     public static Command Build()
     {
+        Scenario[] scenarios = Enum.GetValues<Scenario>().Where(s => s != Scenario.script).ToArray();
         var scenario = new Option<Scenario?>("--scenario")
         {
-            Description = "Scenario to drive: launch, brake, skidpad, slope, coast, shift, straight, stepsteer or circle.",
+            Description = "Scenario to drive: " + OptionValues.Choices(scenarios.Select(s => s.ToString())) + ".",
             HelpName = "NAME",
+            CustomParser = OptionValues.Name("scenario", scenarios),
         };
-        scenario.AcceptOnlyFromAmong("launch", "brake", "skidpad", "slope", "coast", "shift", "straight", "stepsteer", "circle");
+        string[] vehicles = SimVehicles.All.Select(SimVehicles.Name).ToArray();
         var vehicle = new Option<string>("--vehicle")
         {
             Description = "Vehicle to drive, with the load of its job: " + SimVehicles.Choices() + ".",
             HelpName = "NAME",
             DefaultValueFactory = _ => "pickup",
+            CustomParser = OptionValues.OneOf("vehicle", vehicles),
         };
-        var preset = new Option<Setup?>("--preset") { Description = "Load a named set-up preset after switch-on (default: the vehicle's own tuning).", HelpName = "NAME" };
-        var tires = new Option<Tires?>("--tires") { Description = "Load this tire set instead of the vehicle's own.", HelpName = "NAME" };
+        var preset = new Option<Setup?>("--preset")
+        {
+            Description = "Load a named set-up preset after switch-on (default: the vehicle's own tuning): "
+                + OptionValues.Choices(Enum.GetNames<Setup>()) + ".",
+            HelpName = "NAME",
+            CustomParser = OptionValues.Name<Setup>("preset"),
+        };
+        var tires = new Option<Tires?>("--tires")
+        {
+            Description = "Load this tire set instead of the vehicle's own: " + OptionValues.Choices(Enum.GetNames<Tires>()) + ".",
+            HelpName = "NAME",
+            CustomParser = OptionValues.Name<Tires>("tire set"),
+        };
         var manual = new Option<bool>("--manual") { Description = "Manual gearbox: the driver shifts with the gear buttons." };
         var noAbs = new Option<bool>("--no-abs") { Description = "Switch ABS off." };
-        var csv = new Option<string?>("--csv") { Description = "Write one telemetry row per fixed step to PATH.", HelpName = "PATH" };
+        var csv = new Option<string?>("--csv")
+        {
+            Description = "Write one telemetry row per fixed step to PATH.",
+            HelpName = "PATH",
+            CustomParser = OptionValues.OutputFile(),
+        };
         var json = new Option<bool>("--json") { Description = "Print the figures as one JSON object." };
-        var inputScript = new Option<string?>("--input-script") { Description = "Drive with timed inputs from a script file instead of a scenario.", HelpName = "PATH" };
-        var seconds = new Option<float>("--seconds") { Description = "Length of a scripted run, s.", HelpName = "S", DefaultValueFactory = _ => 60f };
-        seconds.Validators.Add(r => { float s = r.GetValueOrDefault<float>(); if (!(s > 0f) || s > 3600f) r.AddError("--seconds must be between 0 and 3600."); });
+        var inputScript = new Option<string?>("--input-script")
+        {
+            Description = "Drive with timed inputs from a script file instead of a scenario.",
+            HelpName = "PATH",
+            CustomParser = OptionValues.ExistingFile,
+        };
+        Func<ArgumentResult, double?> scriptLength = OptionValues.Positive(MaxScriptSeconds);
+        var seconds = new Option<float>("--seconds")
+        {
+            Description = "Length of an --input-script run, s (a scenario runs to its own end).",
+            HelpName = "S",
+            DefaultValueFactory = _ => 60f,
+            CustomParser = r => (float)(scriptLength(r) ?? 0),
+        };
 
         var command = new Command("sim", "Drive a vehicle headless on the proving ground and print its handling figures.")
         {
@@ -47,19 +81,19 @@ internal static class SimCommand
         };
         command.Validators.Add(r =>
         {
-            bool hasScenario = r.GetResult(scenario) != null, hasScript = r.GetResult(inputScript) != null;
-            if (hasScenario == hasScript) r.AddError("Give either --scenario NAME or --input-script PATH.");
+            OptionResult? givenScenario = r.GetResult(scenario), givenScript = r.GetResult(inputScript);
+            if (givenScenario == null && givenScript == null)
+                r.AddError("give either --scenario NAME or --input-script PATH");
+            else if (givenScenario != null && givenScript != null && Usage.Parses(r, scenario) && Usage.Parses(r, inputScript))
+                r.AddError($"{Usage.Given(givenScenario)} and {Usage.Given(givenScript)}: give only one of them");
+            else if (givenScenario != null && r.GetResult(seconds) is { Implicit: false } givenSeconds && Usage.Parses(r, seconds))
+                r.AddError($"{Usage.Given(givenSeconds)}: sets the length of an --input-script run; a scenario runs to its own end");
         });
         command.SetAction(parse =>
         {
             // As in the game: the terminal shows warnings and errors, the log file keeps every line.
             Log.StderrMinimumLevel = LogLevel.Warning;
-            string name = parse.GetValue(vehicle) ?? "";
-            if (!SimVehicles.TryParse(name, out var chosen))
-            {
-                parse.InvocationConfiguration.Error.WriteLine($"haulmark sim: unknown vehicle \"{name}\"; choose {SimVehicles.Choices()}.");
-                return Failed;
-            }
+            SimVehicles.TryParse(parse.GetValue(vehicle), out var chosen);
             var options = new SimOptions
             {
                 Vehicle = chosen,
@@ -91,6 +125,7 @@ internal static class SimCommand
         {
             try
             {
+                OutputPath.MakeFolder(csvPath);
                 SimCsv.Write(csvPath, run.Samples);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -16,10 +16,9 @@ public sealed class AudioCommandTests : IDisposable
 
     private static (int Exit, string Output, string Error) Run(params string[] args)
     {
-        var command = new RootCommand { AudioCommand.Build() };
         var output = new StringWriter();
         var error = new StringWriter();
-        int exit = command.Parse(["audio", .. args]).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        int exit = GameCommand.Invoke(["audio", .. args], new InvocationConfiguration { Output = output, Error = error });
         return (exit, output.ToString(), error.ToString());
     }
 
@@ -65,12 +64,17 @@ public sealed class AudioCommandTests : IDisposable
     [InlineData("file")]
     [InlineData("file/below")]
     [InlineData("")]
-    public void ADirectoryThatCannotBeMadeIsOneErrorLineAndExitCodeTwo(string target)
+    public void ADirectoryThatCannotBeMadeAtExportTimeIsOneErrorLineAndExitCodeTwo(string target)
     {
+        // The command line refuses such a directory before the run (see UsageErrorTests); this is the guard for
+        // one that turns bad between the check and the export.
         File.WriteAllText(Path.Combine(root, "file"), "in the way");
         string dir = target.Length == 0 ? "" : Path.Combine(root, target);
+        var outputWriter = new StringWriter();
+        var errorWriter = new StringWriter();
 
-        var (exit, output, error) = Run("--export", dir);
+        int exit = AudioCommand.Run(dir, outputWriter, errorWriter);
+        string output = outputWriter.ToString(), error = errorWriter.ToString();
 
         Assert.Equal(2, exit);
         Assert.Equal("", output);

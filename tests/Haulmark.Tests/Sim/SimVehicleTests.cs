@@ -90,12 +90,12 @@ public sealed class SimVehicleTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int exit = GameCommand.Build().Parse(["sim", "--vehicle", name, "--scenario", "slope", "--json"])
-            .Invoke(new InvocationConfiguration { Output = output, Error = error });
+        int exit = GameCommand.Invoke(["sim", "--vehicle", name, "--scenario", "slope", "--json"],
+            new InvocationConfiguration { Output = output, Error = error });
 
-        Assert.Equal(SimCommand.Failed, exit);
+        Assert.Equal(Usage.ExitCode, exit);
         Assert.Equal("", output.ToString());
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal($"haulmark sim: unknown vehicle \"{name}\"; choose pickup, pickup-trailer, sand, brick or sweeper.", Assert.Single(lines).TrimEnd('\r'));
+        Assert.Equal($"haulmark sim: --vehicle \"{name}\": unknown vehicle; choose pickup, pickup-trailer, sand, brick or sweeper; see --help", Assert.Single(lines).TrimEnd('\r'));
     }
 }

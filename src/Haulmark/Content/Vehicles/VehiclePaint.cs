@@ -38,6 +38,27 @@ internal static class VehiclePaint
         return count;
     }
 
+    /// <summary>
+    /// The colour index of the first paint slot under <paramref name="vehicle"/>: the index of its colour in
+    /// <see cref="Colours"/>, or null when the vehicle has no paint slot or the colour is none of the six.
+    /// </summary>
+    public static int? IndexOf(Node vehicle)
+    {
+        if (FirstSlot(vehicle) is not { } paint) return null;
+        int index = Array.IndexOf(Colours, paint.Color);
+        return index >= 0 ? index : null;
+    }
+
+    private static Material? FirstSlot(Node node)
+    {
+        if (node.GetComponent<MeshRenderer>()?.SharedMaterial is { Name: SlotName } m) return m;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            if (FirstSlot(node.GetChild(i)) is { } found) return found;
+        }
+        return null;
+    }
+
     private static void Visit(Node node, Color colour, HashSet<Material> seen, ref int count)
     {
         var renderer = node.GetComponent<MeshRenderer>();

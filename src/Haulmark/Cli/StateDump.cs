@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Haulmark.Content.Vehicles;
+using Haulmark.Engine;
+using Haulmark.Vehicles;
+
+namespace Haulmark.Cli;
+
+/// <summary>
+/// The game's state at the end of a run (<c>--dump-state PATH</c>) as one JSON object: the active scene, game time
+/// and time scale, the roster (driven slot and each vehicle's position, speed, gear and gearbox), the paint on the
+/// trucks, the current mission and the persisted settings the game flow reads. Each field is one line of
+/// <see cref="Build"/>; a value that is not known (no roster, no paint, a non-finite number) is null.
+/// </summary>
+internal static class StateDump
+{
+    /// <summary>The persisted keys written under "settings", with the kind the game reads them as.</summary>
+    public static readonly (string Key, bool IsText)[] SettingKeys =
+    [
+        (Drivetrain.KEY_TRANSMISSION, false), ("COLOR_INDEX", false), ("NEXT_SCENE_NAME", true), ("CURRENT_MISSION", false),
+    ];
+
+    /// <summary>The state of <paramref name="world"/> now.</summary>
+    public static JsonObject Build(World world)
+    {
+        VehicleController? roster = world.FindComponent<VehicleController>();
+        return new JsonObject
+        {
+            ["scene"] = world.ActiveScene.Name,
+            ["time"] = Number(world.Time.FrameSeconds),
+            ["timeScale"] = Number(world.Time.TimeScale),
+            ["selectedCar"] = roster == null ? null : roster.selectedCar != null ? roster.indexOfSelectedCar : -1,
+            ["vehicles"] = Vehicles(roster),
+            ["paintIndex"] = PaintIndex(roster),
+            // Missions do not exist yet.
+            ["currentMission"] = null,
+            ["settings"] = PersistedSettings(),
+        };
+    }
+
+    /// <summary>The state as indented JSON text.</summary>
+    public static string Write(World world) =>
+        Build(world).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+
+    /// <summary>
+    /// Writes the state to <paramref name="path"/> durably: to a temporary file beside it, flushed to disk, then
+    /// renamed over it. A device or pipe (e.g. /dev/stdout) is written straight through instead of being replaced.
+    /// </summary>
+    public static void WriteFile(World world, string path)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(Write(world));
+        if (PathKinds.Of(path) == PathKind.Special)
+        {
+            using var direct = new FileStream(path, FileMode.Open, FileAccess.Write);
+            direct.Write(bytes);
+            return;
+        }
+        OutputPath.MakeFolder(path);
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
+    // Roster order, empty slots as null; the trailer is not a roster vehicle.
+    private static JsonArray Vehicles(VehicleController? roster)
+    {
+        var list = new JsonArray();
+        if (roster == null) return list;
+        foreach (Node? car in roster.cars)
+            list.Add(car == null ? null : Vehicle(car));
+        return list;
+    }
+
+    private static JsonObject Vehicle(Node car)
+    {
+        Drivetrain? drivetrain = car.GetComponent<Drivetrain>();
+        Rigidbody? body = car.GetComponent<Rigidbody>();
+        Vector3 p = car.Position;
+        return new JsonObject
+        {
+            ["name"] = car.Name,
+            ["position"] = new JsonArray(Number(p.X), Number(p.Y), Number(p.Z)),
+            ["speed"] = body == null ? null : Number(body.Velocity.Length()),
+            // As the dashboard counts: -1 reverse, 0 neutral, 1, 2, ... forward.
+            ["gear"] = drivetrain == null ? null : drivetrain.gear - drivetrain.neutral,
+            ["automatic"] = drivetrain?.automatic,
+        };
+    }
+
+    // The paint on the driven truck (the first truck when none is driven).
+    private static JsonNode? PaintIndex(VehicleController? roster)
+    {
+        if (roster == null) return null;
+        Node? truck = roster.selectedCar ?? roster.cars.FirstOrDefault(c => c != null);
+        return truck == null ? null : VehiclePaint.IndexOf(truck);
+    }
+
+    private static JsonObject PersistedSettings()
+    {
+        var settings = new JsonObject();
+        foreach ((string key, bool isText) in SettingKeys)
+            settings[key] = isText ? Settings.GetString(key) : Settings.GetInt(key);
+        return settings;
+    }
+
+    private static JsonNode? Number(double value) => double.IsFinite(value) ? JsonValue.Create(value) : null;
+
+    // Single-precision values keep their short form (0.443, not 0.44299998879432678).
+    private static JsonNode? Number(float value) => float.IsFinite(value) ? JsonValue.Create(value) : null;
+}
