@@ -1,7 +1,7 @@
 namespace Haulmark.Engine;
 
 /// <summary>What a directory entry is, read without opening it.</summary>
-internal enum FileKind
+public enum FileKind
 {
     /// <summary>Nothing at the path (or the path cannot be looked up at all).</summary>
     Missing,

@@ -8,7 +8,7 @@ namespace Haulmark.Engine;
 /// replaces anything, and the small-file reader looks before it reads. On Linux this is <c>statx(2)</c>;
 /// elsewhere the framework's file and directory checks (which cannot tell pipes from files) stand in.
 /// </summary>
-internal static unsafe partial class FileProbe
+public static unsafe partial class FileProbe
 {
     // st_mode type bits, the same on every Linux architecture.
     private const int TypeMask = 0xF000;

@@ -1,3 +1,5 @@
+using Haulmark.Engine;
+
 namespace Haulmark.Cli;
 
 /// <summary>
@@ -12,7 +14,7 @@ internal static class OutputPath
     public static string? Problem(string path)
     {
         if (FullPath(path, out string full) is { } bad) return bad;
-        if (Path.EndsInDirectorySeparator(path) || PathKinds.Of(full) == PathKind.Folder) return "that is a folder, not a file";
+        if (Path.EndsInDirectorySeparator(path) || FileProbe.KindOfTarget(full) == FileKind.Directory) return "that is a folder, not a file";
         return FolderProblem(Path.GetDirectoryName(full), "its folder");
     }
 

@@ -51,7 +51,7 @@ internal static class StateDump
     public static void WriteFile(World world, string path)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(Write(world));
-        if (PathKinds.Of(path) == PathKind.Special)
+        if (FileProbe.KindOfTarget(path) is not (FileKind.Regular or FileKind.Missing or FileKind.Directory))
         {
             using var direct = new FileStream(path, FileMode.Open, FileAccess.Write);
             direct.Write(bytes);
