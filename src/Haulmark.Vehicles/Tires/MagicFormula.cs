@@ -12,7 +12,14 @@ public static class MagicFormula
     /// <paramref name="load"/> in kN, the dimensionless slip ratio <paramref name="slipRatio"/> (0.1 = 10 %) and the
     /// grip factor <paramref name="grip"/>, which scales the whole curve.
     /// </summary>
-    public static float Longitudinal(ReadOnlySpan<float> b, float load, float slipRatio, float grip)
+    public static float Longitudinal(ReadOnlySpan<float> b, float load, float slipRatio, float grip) =>
+        Longitudinal(LongitudinalAt(b, load), slipRatio, grip);
+
+    /// <summary>
+    /// The load-dependent factors of the longitudinal curve for <paramref name="b"/> at <paramref name="load"/> kN,
+    /// computed once for the tire sub-steps of one physics step, which all run at the same load.
+    /// </summary>
+    public static TireCurve LongitudinalAt(ReadOnlySpan<float> b, float load)
     {
         float z = load;
         float c = b[0];
@@ -22,8 +29,14 @@ public static class MagicFormula
         float stiffness = (b[3] * z + b[4]) * MathF.Exp(-b[5] * z) / (c * peakPerKilonewton);
         float e = b[6] * z * z + b[7] * z + b[8];
         // The stiffness is per percent of slip.
-        float x = stiffness * 100f * slipRatio;
-        return grip * d * MathF.Sin(c * MathF.Atan(x + e * (MathF.Atan(x) - x)));
+        return new TireCurve(c, d, stiffness * 100f, e, 0f);
+    }
+
+    /// <summary>Longitudinal force, N, on a curve from <see cref="LongitudinalAt"/>, for the slip ratio and grip factor.</summary>
+    public static float Longitudinal(in TireCurve k, float slipRatio, float grip)
+    {
+        float x = k.Stiffness * slipRatio;
+        return grip * k.Peak * MathF.Sin(k.Shape * MathF.Atan(x + k.Curvature * (MathF.Atan(x) - x)));
     }
 
     /// <summary>
@@ -32,7 +45,14 @@ public static class MagicFormula
     /// <paramref name="grip"/>. The vertical shift a12 z + a13 is added unscaled by the grip. At zero load the
     /// stiffness is 0 / 0 and the result is not a number; callers guard their outputs.
     /// </summary>
-    public static float Lateral(ReadOnlySpan<float> a, float load, float slipAngle, float grip)
+    public static float Lateral(ReadOnlySpan<float> a, float load, float slipAngle, float grip) =>
+        Lateral(LateralAt(a, load), slipAngle, grip);
+
+    /// <summary>
+    /// The load-dependent factors of the lateral curve for <paramref name="a"/> at <paramref name="load"/> kN,
+    /// computed once for the tire sub-steps of one physics step.
+    /// </summary>
+    public static TireCurve LateralAt(ReadOnlySpan<float> a, float load)
     {
         float z = load;
         float c = a[0];
@@ -41,7 +61,13 @@ public static class MagicFormula
         float stiffness = a[3] * MathF.Sin(2f * MathF.Atan(z / a[4])) / (c * d);
         float e = a[6] * z + a[7];
         float verticalShift = a[12] * z + a[13];
-        float x = stiffness * slipAngle;
-        return verticalShift + grip * d * MathF.Sin(c * MathF.Atan(x + e * (MathF.Atan(x) - x)));
+        return new TireCurve(c, d, stiffness, e, verticalShift);
+    }
+
+    /// <summary>Lateral force, N, on a curve from <see cref="LateralAt"/>, for the slip angle (degrees) and grip factor.</summary>
+    public static float Lateral(in TireCurve k, float slipAngle, float grip)
+    {
+        float x = k.Stiffness * slipAngle;
+        return k.VerticalShift + grip * k.Peak * MathF.Sin(k.Shape * MathF.Atan(x + k.Curvature * (MathF.Atan(x) - x)));
     }
 }

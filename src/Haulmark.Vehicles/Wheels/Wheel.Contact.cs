@@ -343,6 +343,12 @@ public sealed partial class Wheel
         float driveStep = driveTorque * dt * h / inertia;
         Quaternion pivotRotation = Node.Rotation;
 
+        // Every sub-step runs at this step's load: the peak slips and the curves' load terms are worked out once.
+        LookupIdealSlipRatioIdealSlipAngle(normalForce);
+        float kilonewtons = normalForce * 0.001f;
+        TireCurve longitudinal = MagicFormula.LongitudinalAt(b, kilonewtons);
+        TireCurve lateral = MagicFormula.LateralAt(a, kilonewtons);
+
         float lastTheta = float.NaN;
         for (int i = 0; i < slipRes; i++)
         {
@@ -361,7 +367,7 @@ public sealed partial class Wheel
                 wheelRoadVelo = Vector3.Dot(forwardNormal, wheelVelo);
             }
 
-            CalcForces(normalForce, dt);
+            CalcForces(dt, longitudinal, lateral);
 
             force = new Vector3(Fy, 0f, Fx) * h;
             longForce = forwardNormal * Fx;

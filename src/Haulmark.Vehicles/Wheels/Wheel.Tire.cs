@@ -196,8 +196,19 @@ public sealed partial class Wheel
     /// <summary><see cref="CalcForces(float)"/> with the physics step length <paramref name="dt"/> in s.</summary>
     internal void CalcForces(float Fz, float dt)
     {
-        CarDynamics car = Car;
         LookupIdealSlipRatioIdealSlipAngle(Fz);
+        float z = Fz * 0.001f;
+        CalcForces(dt, MagicFormula.LongitudinalAt(b, z), MagicFormula.LateralAt(a, z));
+    }
+
+    /// <summary>
+    /// The sub-step itself, on the two force curves at this step's load (<paramref name="longitudinal"/>,
+    /// <paramref name="lateral"/>), with <see cref="idealSlipRatio"/> and <see cref="idealSlipAngle"/> already looked
+    /// up for that load: the sub-steps of one physics step share all of it, so it is worked out once per step.
+    /// </summary>
+    internal void CalcForces(float dt, in TireCurve longitudinal, in TireCurve lateral)
+    {
+        CarDynamics car = Car;
 
         wheelTireVelo = angularVelocity * radius;
         absRoadVelo = MathF.Abs(wheelRoadVelo);
@@ -256,13 +267,13 @@ public sealed partial class Wheel
             // Normalised combined slip: both curves are read at the same fraction of their peak.
             float rho = MathF.Sqrt(longitudinalSlip * longitudinalSlip + lateralSlip * lateralSlip);
             rho = MathF.Max(rho, 0.0001f);
-            Fx = CalcLongitudinalForce(Fz, idealSlipRatio * rho) * longitudinalSlip / rho;
-            Fy = CalcLateralForce(Fz, idealSlipAngle * rho) * lateralSlip / rho;
+            Fx = MagicFormula.Longitudinal(longitudinal, idealSlipRatio * rho, m_gripMaterial) * longitudinalSlip / rho;
+            Fy = MagicFormula.Lateral(lateral, idealSlipAngle * rho, m_gripMaterial) * lateralSlip / rho;
         }
         else
         {
-            Fx = CalcLongitudinalForce(Fz, slipRatio);
-            Fy = CalcLateralForce(Fz, slipAngle);
+            Fx = MagicFormula.Longitudinal(longitudinal, slipRatio, m_gripMaterial);
+            Fy = MagicFormula.Lateral(lateral, slipAngle, m_gripMaterial);
 
             // Combined limit: the pure-slip resultant may not exceed the force of the combined slip.
             float w = MathF.Abs(Fx) / (MathF.Abs(Fy) + MathF.Abs(Fx));
@@ -270,8 +281,8 @@ public sealed partial class Wheel
             float sx = slipRatio / d;
             float sy = MathF.Tan(slipAngle * MathF.PI / 180f) / d;
             float rho = MathF.Sqrt(sx * sx + sy * sy);
-            float f1 = CalcLongitudinalForce(Fz, rho / (1f - rho));
-            float f2 = CalcLateralForce(Fz, MathF.Atan(d * rho) * RAD_TO_DEG);
+            float f1 = MagicFormula.Longitudinal(longitudinal, rho / (1f - rho), m_gripMaterial);
+            float f2 = MagicFormula.Lateral(lateral, MathF.Atan(d * rho) * RAD_TO_DEG, m_gripMaterial);
             float limit = MathF.Abs(w * f1) + MathF.Abs((1f - w) * f2);
             float resultant = MathF.Sqrt(Fx * Fx + Fy * Fy);
             if (resultant > limit)
