@@ -36,7 +36,7 @@ public static class MagicFormula
     public static float Longitudinal(in TireCurve k, float slipRatio, float grip)
     {
         float x = k.Stiffness * slipRatio;
-        return grip * k.Peak * MathF.Sin(k.Shape * MathF.Atan(x + k.Curvature * (MathF.Atan(x) - x)));
+        return grip * k.Peak * TireMath.Sin(k.Shape * TireMath.Atan(x + k.Curvature * (TireMath.Atan(x) - x)));
     }
 
     /// <summary>
@@ -68,6 +68,6 @@ public static class MagicFormula
     public static float Lateral(in TireCurve k, float slipAngle, float grip)
     {
         float x = k.Stiffness * slipAngle;
-        return k.VerticalShift + grip * k.Peak * MathF.Sin(k.Shape * MathF.Atan(x + k.Curvature * (MathF.Atan(x) - x)));
+        return k.VerticalShift + grip * k.Peak * TireMath.Sin(k.Shape * TireMath.Atan(x + k.Curvature * (TireMath.Atan(x) - x)));
     }
 }

@@ -16,6 +16,10 @@ public sealed partial class Wheel
 
     private const float RAD_TO_DEG = 57.29578f;
 
+    private const float OneSixth = 1f / 6f;
+
+    private const float OneThird = 1f / 3f;
+
     /// <summary>
     /// Loads the tire set named <paramref name="tires"/> ("truck", "offroad", "competition", "touring", "sport",
     /// "superSport" or "standard") into <see cref="a"/> and <see cref="b"/> (front or rear arrays by
@@ -223,7 +227,9 @@ public sealed partial class Wheel
         // dσ/dt = (tread speed − road speed − V σ) / L1
         float sigma = differentialSlipRatio;
         float drive = wheelTireVelo - wheelRoadVelo;
-        float k1 = (drive - roadSpeed * sigma) / l1;
+        // One division for the four stages (a division costs several multiplications).
+        float perL1 = 1f / l1;
+        float k1 = (drive - roadSpeed * sigma) * perL1;
         deltaRatio1 = k1;
         if (car.targetPlatform == TargetPlatform.Mobile)
         {
@@ -231,13 +237,13 @@ public sealed partial class Wheel
         }
         else
         {
-            float k2 = (drive - roadSpeed * (sigma + dt * k1 * 0.5f)) / l1;
-            float k3 = (drive - roadSpeed * (sigma + dt * k2 * 0.5f)) / l1;
-            float k4 = (drive - roadSpeed * (sigma + dt * k3)) / l1;
+            float k2 = (drive - roadSpeed * (sigma + dt * k1 * 0.5f)) * perL1;
+            float k3 = (drive - roadSpeed * (sigma + dt * k2 * 0.5f)) * perL1;
+            float k4 = (drive - roadSpeed * (sigma + dt * k3)) * perL1;
             deltaRatio2 = k2;
             deltaRatio3 = k3;
             deltaRatio4 = k4;
-            sigma += dt * (k1 / 6f + k2 / 3f + k3 / 3f + k4 / 6f);
+            sigma += dt * ((k1 + k4) * OneSixth + (k2 + k3) * OneThird);
         }
 
         differentialSlipRatio = sigma;
@@ -247,7 +253,7 @@ public sealed partial class Wheel
         float kAngle = (wheelRoadVeloLat - roadSpeed * tanSlipAngle) / l2;
         deltaAngle1 = kAngle;
         tanSlipAngle += dt * kAngle;
-        slipAngle = -MathF.Atan(tanSlipAngle) * RAD_TO_DEG / m_gripMaterial;
+        slipAngle = -TireMath.Atan(tanSlipAngle) * RAD_TO_DEG / m_gripMaterial;
 
         longitudinalSlip = slipRatio / idealSlipRatio;
         lateralSlip = slipAngle / idealSlipAngle;
