@@ -343,17 +343,15 @@ public sealed partial class Wheel
         float driveStep = driveTorque * dt * h / inertia;
         Quaternion pivotRotation = Node.Rotation;
 
-        // Every sub-step runs at this step's load: the peak slips and the curves' load terms are worked out once.
-        LookupIdealSlipRatioIdealSlipAngle(normalForce);
-        float kilonewtons = normalForce * 0.001f;
-        TireCurve longitudinal = MagicFormula.LongitudinalAt(b, kilonewtons);
-        TireCurve lateral = MagicFormula.LateralAt(a, kilonewtons);
+        // Every sub-step runs at this step's load: what they share is worked out once.
+        PrepareSubSteps(normalForce, out TireCurve longitudinal, out TireCurve lateral);
+        float spinPerForce = h * radius * dt / inertia;
 
         float lastTheta = float.NaN;
         for (int i = 0; i < slipRes; i++)
         {
             // The wheel's axes change only while the steering angle moves; otherwise they are those of the last sub-step.
-            float theta = oldAngle + (float)i / slipRes * (newAngle - oldAngle);
+            float theta = oldAngle + i * h * (newAngle - oldAngle);
             if (theta != lastTheta)
             {
                 lastTheta = theta;
@@ -376,7 +374,7 @@ public sealed partial class Wheel
             totalForce += worldForce;
 
             // Spin: drive torque, the tire's reaction, then friction that can stop the wheel but never reverse it.
-            float spin = angularVelocity + driveStep - Fx * h * radius * dt / inertia;
+            float spin = angularVelocity + driveStep - Fx * spinPerForce;
             angularVelocity = MathF.Abs(spin) > friction ? spin - (spin >= 0f ? friction : -friction) : 0f;
         }
 

@@ -18,6 +18,12 @@ public sealed partial class Wheel
 
     private const float OneSixth = 1f / 6f;
 
+    // Shared by the sub-steps of one physics step (PrepareSubSteps).
+    private float perRelaxationLength1 = 1f;
+    private float perRelaxationLength2 = 1f;
+    private float perIdealSlipRatio;
+    private float perIdealSlipAngle;
+
     private const float OneThird = 1f / 3f;
 
     /// <summary>
@@ -200,15 +206,39 @@ public sealed partial class Wheel
     /// <summary><see cref="CalcForces(float)"/> with the physics step length <paramref name="dt"/> in s.</summary>
     internal void CalcForces(float Fz, float dt)
     {
+        PrepareSubSteps(Fz, out TireCurve longitudinal, out TireCurve lateral);
+        CalcForces(dt, longitudinal, lateral);
+    }
+
+    /// <summary>
+    /// What every sub-step of one physics step shares, for the load <paramref name="Fz"/> (N) and the current
+    /// <see cref="slipRes"/>: the peak slips (<see cref="idealSlipRatio"/>, <see cref="idealSlipAngle"/>), the two
+    /// force curves' load terms, and the reciprocals of the relaxation lengths and peak slips (a division costs
+    /// several multiplications, and the sub-steps would repeat each of them up to 20 times).
+    /// </summary>
+    internal void PrepareSubSteps(float Fz, out TireCurve longitudinal, out TireCurve lateral)
+    {
         LookupIdealSlipRatioIdealSlipAngle(Fz);
         float z = Fz * 0.001f;
-        CalcForces(dt, MagicFormula.LongitudinalAt(b, z), MagicFormula.LateralAt(a, z));
+        longitudinal = MagicFormula.LongitudinalAt(b, z);
+        lateral = MagicFormula.LateralAt(a, z);
+
+        // Relaxation lengths, m (at least 1). Written so that a sub-step count not yet set gives 1, not NaN.
+        float l1 = slipRes / slipResFactor;
+        if (!(l1 > 1f)) l1 = 1f;
+        float l2 = 2f * slipRes / slipResFactor;
+        if (!(l2 > 1f)) l2 = 1f;
+        perRelaxationLength1 = 1f / l1;
+        perRelaxationLength2 = 1f / l2;
+        // A peak slip of 0 gives an infinite reciprocal, and the normalised slips then become infinite or NaN just
+        // as the quotients would.
+        perIdealSlipRatio = 1f / idealSlipRatio;
+        perIdealSlipAngle = 1f / idealSlipAngle;
     }
 
     /// <summary>
     /// The sub-step itself, on the two force curves at this step's load (<paramref name="longitudinal"/>,
-    /// <paramref name="lateral"/>), with <see cref="idealSlipRatio"/> and <see cref="idealSlipAngle"/> already looked
-    /// up for that load: the sub-steps of one physics step share all of it, so it is worked out once per step.
+    /// <paramref name="lateral"/>), after <see cref="PrepareSubSteps"/> for that load.
     /// </summary>
     internal void CalcForces(float dt, in TireCurve longitudinal, in TireCurve lateral)
     {
@@ -218,17 +248,10 @@ public sealed partial class Wheel
         absRoadVelo = MathF.Abs(wheelRoadVelo);
         float roadSpeed = MathF.Max(absRoadVelo, dampAbsRoadVelo);
 
-        // Relaxation lengths, m (at least 1). Written so that a sub-step count not yet set gives 1, not NaN.
-        float l1 = slipRes / slipResFactor;
-        if (!(l1 > 1f)) l1 = 1f;
-        float l2 = 2f * slipRes / slipResFactor;
-        if (!(l2 > 1f)) l2 = 1f;
-
         // dσ/dt = (tread speed − road speed − V σ) / L1
         float sigma = differentialSlipRatio;
         float drive = wheelTireVelo - wheelRoadVelo;
-        // One division for the four stages (a division costs several multiplications).
-        float perL1 = 1f / l1;
+        float perL1 = perRelaxationLength1;
         float k1 = (drive - roadSpeed * sigma) * perL1;
         deltaRatio1 = k1;
         if (car.targetPlatform == TargetPlatform.Mobile)
@@ -250,13 +273,13 @@ public sealed partial class Wheel
         slipRatio = ClampSlipRatio(sigma / m_gripMaterial);
 
         // d(tan α)/dt = (lateral road speed − V tan α) / L2, explicit Euler on both targets.
-        float kAngle = (wheelRoadVeloLat - roadSpeed * tanSlipAngle) / l2;
+        float kAngle = (wheelRoadVeloLat - roadSpeed * tanSlipAngle) * perRelaxationLength2;
         deltaAngle1 = kAngle;
         tanSlipAngle += dt * kAngle;
         slipAngle = -TireMath.Atan(tanSlipAngle) * RAD_TO_DEG / m_gripMaterial;
 
-        longitudinalSlip = slipRatio / idealSlipRatio;
-        lateralSlip = slipAngle / idealSlipAngle;
+        longitudinalSlip = slipRatio * perIdealSlipRatio;
+        lateralSlip = slipAngle * perIdealSlipAngle;
 
         float kmh = car.velo * 3.6f;
         if (car.arcadeMode && kmh > 35f)
