@@ -145,20 +145,24 @@ public sealed class TruckHandlingTests
         Assert.True(drift < 0.05f, $"{name} crept {drift * 1000f:F0} mm");
     }
 
+    /// <summary>The settled pickup set rolling at <paramref name="speed"/> m/s, wheels turning with it, the clutch pedal held down so the engine is out of it.</summary>
+    private static HeadlessHost PickupRollingInNeutral(float speed, out Node truck)
+    {
+        var host = Host(out var s);
+        truck = SwitchedOn(host, PickupTemplate.Name, s);
+        host.Advance(2.0);
+        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Clutch, 1f);
+        truck.GetComponent<Rigidbody>()!.Velocity = truck.Forward * speed;
+        foreach (var w in truck.GetComponent<CarDynamics>()!.allWheels) w.angularVelocity = speed / w.radius;
+        return host;
+    }
+
     [Fact]
     public void The_pickups_free_front_wheels_roll_steadily_at_high_speed()
     {
-        using var host = Host(out var s);
-        var truck = SwitchedOn(host, PickupTemplate.Name, s);
-        host.Advance(2.0);
-        var rb = truck.GetComponent<Rigidbody>()!;
-        var car = truck.GetComponent<CarDynamics>()!;
-
         // 165 km/h: the front wheels spin at about 118 rad/s.
-        const float v0 = 165f / 3.6f;
-        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Clutch, 1f);
-        rb.Velocity = truck.Forward * v0;
-        foreach (var w in car.allWheels) w.angularVelocity = v0 / w.radius;
+        using var host = PickupRollingInNeutral(165f / 3.6f, out var truck);
+        var car = truck.GetComponent<CarDynamics>()!;
         host.Advance(1.0);
 
         float largest = 0f;
@@ -175,19 +179,12 @@ public sealed class TruckHandlingTests
     [Fact]
     public void Coasting_in_neutral_on_the_flat_loses_only_what_drag_and_rolling_resistance_take()
     {
-        using var host = Host(out var s);
-        var truck = SwitchedOn(host, PickupTemplate.Name, s);
-        host.Advance(2.0);
+        const float v0 = 100f / 3.6f;
+        using var host = PickupRollingInNeutral(v0, out var truck);
         var rb = truck.GetComponent<Rigidbody>()!;
         var car = truck.GetComponent<CarDynamics>()!;
         var aero = truck.GetComponent<AerodynamicResistance>()!;
         var surface = truck.GetComponent<PhysicMaterials>()!;
-
-        // 100 km/h with the wheels rolling along, the clutch pedal held down so the engine is out of it.
-        const float v0 = 100f / 3.6f;
-        host.World.GetInput().Virtual.SetAxis(DefaultInputAxes.Clutch, 1f);
-        rb.Velocity = truck.Forward * v0;
-        foreach (var w in car.allWheels) w.angularVelocity = v0 / w.radius;
         host.Advance(30.0);
         float actual = Vector3.Dot(rb.Velocity, truck.Forward);
 
