@@ -18,6 +18,24 @@ public static class SmallTextFile
     public static bool TryRead(string path, int maxBytes, out string text, out string error)
     {
         text = string.Empty;
+        if (!TryReadBytes(path, maxBytes, out byte[] buffer, out int length, out error)) return false;
+
+        ReadOnlySpan<byte> bytes = buffer.AsSpan(0, length);
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+        text = Encoding.UTF8.GetString(bytes);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> whole into <paramref name="buffer"/> (its first <paramref name="length"/> bytes)
+    /// when it is a regular file of at most <paramref name="maxBytes"/> bytes; otherwise false with
+    /// <paramref name="error"/> saying why. The type is checked first; a symbolic link is followed.
+    /// </summary>
+    public static bool TryReadBytes(string path, int maxBytes, out byte[] buffer, out int length, out string error)
+    {
+        buffer = [];
+        length = 0;
         error = string.Empty;
         if (string.IsNullOrEmpty(path))
         {
@@ -34,9 +52,9 @@ public static class SmallTextFile
                 return false;
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
             // One byte beyond the cap tells a file at the cap from a longer one without trusting the reported length.
-            var buffer = new byte[(int)Math.Min((long)maxBytes + 1, Math.Max(stream.Length + 1, 4096))];
+            buffer = new byte[(int)Math.Min((long)maxBytes + 1, Math.Max(stream.Length + 1, 4096))];
             int total = 0;
             while (true)
             {
@@ -51,23 +69,24 @@ public static class SmallTextFile
             }
             if (total > maxBytes)
             {
+                buffer = [];
                 error = $"larger than {Size(maxBytes)}";
                 return false;
             }
 
-            ReadOnlySpan<byte> bytes = buffer.AsSpan(0, total);
-            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-            if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
-            text = Encoding.UTF8.GetString(bytes);
+            length = total;
             return true;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            buffer = [];
             error = "not found";
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+            or System.Security.SecurityException)
         {
+            buffer = [];
             error = "cannot be read: " + e.Message;
             return false;
         }

@@ -245,31 +245,14 @@ public sealed class SettingsStore
     // The whole file, or null with the reason when it is larger than the cap or cannot be read.
     private byte[]? ReadCapped(out string? problem)
     {
-        problem = null;
-        try
+        if (SmallTextFile.TryReadBytes(filePath, MaxFileBytes, out byte[] buffer, out int length, out string error))
         {
-            using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-            var buffer = new byte[MaxFileBytes + 1];
-            int total = 0;
-            int n;
-            while (total < buffer.Length && (n = file.Read(buffer, total, buffer.Length - total)) > 0)
-            {
-                total += n;
-            }
-
-            if (total > MaxFileBytes)
-            {
-                problem = $"larger than {MaxFileBytes / 1024} KiB";
-                return null;
-            }
-
-            return buffer[..total];
+            problem = null;
+            return buffer.Length == length ? buffer : buffer[..length];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            problem = "could not be read: " + e.Message;
-            return null;
-        }
+
+        problem = error;
+        return null;
     }
 
     // The file is a regular file that did not read as settings. The game's own file is moved aside and the store
