@@ -33,7 +33,7 @@ internal static class SimCommand
         string[] vehicles = SimVehicles.All.Select(SimVehicles.Name).ToArray();
         var vehicle = new Option<string>("--vehicle")
         {
-            Description = "Vehicle to drive, with the load of its job: " + SimVehicles.Choices() + ".",
+            Description = "Vehicle to drive, with the load of its job: " + OptionValues.Choices(vehicles) + ".",
             HelpName = "NAME",
             DefaultValueFactory = _ => "pickup",
             CustomParser = OptionValues.OneOf("vehicle", vehicles),

@@ -17,14 +17,6 @@ internal static class SimVehicles
         _ => v.ToString(),
     };
 
-    /// <summary>The choices as the error line lists them: "pickup, pickup-trailer, sand, brick or sweeper".</summary>
-    public static string Choices()
-    {
-        var names = new string[All.Length];
-        for (int i = 0; i < All.Length; i++) names[i] = Name(All[i]);
-        return string.Join(", ", names, 0, names.Length - 1) + " or " + names[^1];
-    }
-
     /// <summary>The vehicle named <paramref name="name"/> (exact, lower case); false for any other text.</summary>
     public static bool TryParse(string? name, out SimVehicle vehicle)
     {
