@@ -180,8 +180,10 @@ public sealed class ScreenUi
         _commands.Submit(backend, pass.Projection);
     }
 
-    /// <summary>Gathers the active elements (sorted by depth, stable, so higher depths come first) and overlay components.</summary>
-    // Gathers the live elements in draw order, and with withOverlays the live overlay components (only drawing needs them).
+    /// <summary>
+    /// Gathers the active elements (sorted by depth, stable, so higher depths come first) and, with
+    /// <paramref name="withOverlays"/>, the active overlay components (only drawing needs them).
+    /// </summary>
     private void Collect(bool withOverlays)
     {
         _elements.Clear();
