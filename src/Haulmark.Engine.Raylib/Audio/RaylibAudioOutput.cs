@@ -42,7 +42,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             // A missing device is reported once by the audio system; raylib's own warning would repeat it.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.InitAudioDevice();
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogLevel(WindowHost.RaylibTraceLevel);
             if (!RL.IsAudioDeviceReady())
             {
                 ownsDevice = false;

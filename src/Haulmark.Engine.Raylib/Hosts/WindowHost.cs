@@ -57,6 +57,10 @@ public sealed class WindowHost
     }
 
     /// <summary>Opens the window, runs frames until it closes, the game quits or a limit is reached; returns the exit code.</summary>
+    /// <summary>raylib's own log level: warnings, or everything with <c>HAULMARK_RAYLIB_LOG=1</c>.</summary>
+    internal static TraceLogLevel RaylibTraceLevel =>
+        Environment.GetEnvironmentVariable("HAULMARK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning;
+
     public int Run()
     {
         if (!TryCheckDisplay(out var message))
@@ -66,7 +70,7 @@ public sealed class WindowHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("HAULMARK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(RaylibTraceLevel);
         RL.SetConfigFlags(flags);
         RaylibFileHooks.Install();
         // Under a fresh X server the first context can fail to come up; try a few times before giving up.

@@ -79,6 +79,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _batchMatrixSet = false;
     }
 
+    private readonly TraceLogLevel _traceLevel = WindowHost.RaylibTraceLevel;
+
     /// <inheritdoc />
     public void EndFrame()
     {
@@ -89,7 +91,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             _pendingScreenshot = null;
         }
         _inFrame = false;
+        // raylib takes a screenshot of its own when it sees F12 at the end of EndDrawing (after polling the input,
+        // so the press cannot be known beforehand); the file hook drops it (the game's own F12 screenshot is the one
+        // the player gets), after which raylib would warn that it "could not be saved". Its warnings from
+        // EndDrawing are held back for that reason; errors still show.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.EndDrawing();
+        RL.SetTraceLogLevel(_traceLevel);
     }
 
     /// <summary>
