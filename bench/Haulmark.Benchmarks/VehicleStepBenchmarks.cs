@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Sim;
 
 namespace Haulmark.Benchmarks;

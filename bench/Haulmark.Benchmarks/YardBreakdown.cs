@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Benchmarks;

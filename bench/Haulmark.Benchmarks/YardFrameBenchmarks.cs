@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Benchmarks;

@@ -1,4 +1,4 @@
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 
 namespace Haulmark.Engine.Raylib.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 
 namespace Haulmark.Engine.Raylib.Tests;
 

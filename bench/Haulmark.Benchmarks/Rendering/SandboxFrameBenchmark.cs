@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 
 namespace Haulmark.Benchmarks.Rendering;
 

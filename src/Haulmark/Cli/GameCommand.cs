@@ -1,3 +1,4 @@
+using Haulmark.Content.Scenes;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 

@@ -1,3 +1,4 @@
+using Haulmark.Content.Scenes;
 using Haulmark.Engine;
 
 namespace Haulmark.Cli;

@@ -1,3 +1,5 @@
+using Haulmark.Content.Scenes;
+
 namespace Haulmark.Cli;
 
 /// <summary>What the player (or CI) asked for on the command line.</summary>

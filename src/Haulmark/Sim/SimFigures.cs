@@ -184,7 +184,7 @@ internal sealed partial class SimFigures
             }
         }
 
-        double? understeer = scenario == Scenario.circle ? UndersteerGradientOf(run, dt, facts.Wheelbase, Scenes.ProvingGroundScene.PadRadius) : null;
+        double? understeer = scenario == Scenario.circle ? UndersteerGradientOf(run, dt, facts.Wheelbase, Haulmark.Content.Scenes.ProvingGroundScene.PadRadius) : null;
 
         var gears = new List<int>();
         double? minShift = null;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Sim;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulmark.Content.Surfaces;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Tests.Content;

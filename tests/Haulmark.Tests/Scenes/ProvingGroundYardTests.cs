@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
 using Haulmark.Game;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Tests.Roster;
 using Haulmark.Tests.Support;
 using Haulmark.Vehicles;

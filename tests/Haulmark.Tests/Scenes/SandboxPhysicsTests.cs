@@ -1,5 +1,5 @@
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 
 namespace Haulmark.Tests.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Tests.Sim;

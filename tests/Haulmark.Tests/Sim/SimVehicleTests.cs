@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Haulmark.Cli;
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 using Haulmark.Sim;
 using Haulmark.Vehicles;
 

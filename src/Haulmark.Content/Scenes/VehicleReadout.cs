@@ -1,7 +1,7 @@
 using Haulmark.Engine;
 using Haulmark.Vehicles;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>
 /// The proving ground's read-out in the top-left corner: frame rate, speed, engine speed and gear of the vehicle,

@@ -4,7 +4,7 @@ using Haulmark.Content.Surfaces;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>
 /// "ProvingGround": the test track. A long asphalt straight (its first 400 m between the start line and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 internal static partial class SandboxScene
 {

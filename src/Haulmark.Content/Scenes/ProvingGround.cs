@@ -1,7 +1,7 @@
 using Haulmark.Content.Surfaces;
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>What the proving-ground builder made: its ground root, the pickup and the surface set.</summary>
 internal sealed class ProvingGround(Node root, Node pickup, SurfaceSet surfaces)

@@ -1,6 +1,6 @@
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>
 /// "Sandbox": a small scene that exercises the engine's pieces (rendering, UI, physics, audio, input,

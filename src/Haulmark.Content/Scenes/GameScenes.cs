@@ -1,7 +1,7 @@
 using Haulmark.Engine;
-using Haulmark.Scenes;
+using Haulmark.Content.Scenes;
 
-namespace Haulmark;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>Registers every scene of the game with a world.</summary>
 internal static class GameScenes

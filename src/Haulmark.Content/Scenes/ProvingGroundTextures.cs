@@ -1,6 +1,6 @@
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>Textures of the proving ground, painted from pixels with seeded noise (the same every run).</summary>
 internal static class ProvingGroundTextures

@@ -2,7 +2,7 @@ using Haulmark.Engine;
 using Haulmark.Engine.Audio;
 using Haulmark.Engine.Audio.Synth;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 internal static partial class SandboxScene
 {

@@ -6,7 +6,7 @@ using Haulmark.Engine.Audio;
 using Haulmark.Game;
 using Haulmark.Vehicles;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 // The proving ground as the player drives it: every truck of the game, the pickup's trailer, the roster that
 // wakes one truck at a time, the car cameras and the on-screen pedals.

@@ -1,6 +1,6 @@
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>Textures painted from pixels for the sandbox.</summary>
 internal static class Paint

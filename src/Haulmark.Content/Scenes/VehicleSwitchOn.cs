@@ -1,7 +1,7 @@
 using Haulmark.Engine;
 using Haulmark.Vehicles;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>
 /// Switches its vehicle on once, the way the level's roster wakes the driven truck: body dynamic, vehicle

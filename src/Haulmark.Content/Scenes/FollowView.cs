@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulmark.Engine;
 
-namespace Haulmark.Scenes;
+namespace Haulmark.Content.Scenes;
 
 /// <summary>
 /// A simple chase view: after all other per-frame work the camera eases toward a point behind and above its target
