@@ -15,6 +15,9 @@ internal static partial class ProvingGroundScene
     /// <summary>Node name of the roster.</summary>
     public const string RosterName = "VehicleController";
 
+    /// <summary>Node name of the back-key handler.</summary>
+    public const string BackButtonName = "DeviceBackButton";
+
     /// <summary>Where the pickup stands in the yard: on the start line at its resting height.</summary>
     public static readonly Vector3 PickupPosition = new(0f, 0.443f, 0f);
 
@@ -36,7 +39,7 @@ internal static partial class ProvingGroundScene
     /// The drivable proving ground: ground, the pickup on the start line with its trailer behind it, the sand,
     /// brick and sweeper trucks in their bays, the sun and the main camera with the car cameras and the listener,
     /// the roster (vehicle 0, the pickup, driven; keys and gamepad as the pedals; 1 … 4 switch trucks in
-    /// development builds), the on-screen pedals and the read-out of the driven truck.
+    /// development builds), the on-screen pedals, the read-out of the driven truck and the back key, which quits.
     /// </summary>
     public static void BuildYard()
     {
@@ -72,5 +75,8 @@ internal static partial class ProvingGroundScene
         rosterNode.AddComponent<RosterKeys>();
         rosterNode.SetActive(true);
         TouchPedals.Create(roster);
+
+        // Escape (or a pad's Back / Start) quits the test track.
+        new Node(BackButtonName).AddComponent<DeviceBackButton>().action = DeviceBackButton.Action.exit;
     }
 }

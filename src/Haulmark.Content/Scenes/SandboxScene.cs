@@ -1,4 +1,5 @@
 using Haulmark.Engine;
+using Haulmark.Game;
 
 namespace Haulmark.Content.Scenes;
 
@@ -19,6 +20,8 @@ internal static partial class SandboxScene
         AddUi(world);
         AddAudio(world);
         AddAnimation(world);
+        // Escape (or a pad's Back / Start) quits the demo.
+        new Node("DeviceBackButton").AddComponent<DeviceBackButton>().action = DeviceBackButton.Action.exit;
     }
 
     /// <summary>Camera, sun, ground plane, the spinning box and the frame-rate label.</summary>

@@ -10,18 +10,26 @@ namespace Haulmark.Content.Vehicles;
 /// </summary>
 internal static class PickupMeshes
 {
+    /// <summary>Width of the lower body, the hood, the cab's lower half and the tailgate, m.</summary>
+    public const float BodyWidth = 1.86f;
+
     /// <summary>The painted sheet metal: lower body, hood, cab and bed walls, in panels fine enough to dent.</summary>
     public static Mesh Body()
     {
+        // The hood and the cab are as wide as the lower body they stand on: a step of a few centimetres there is a
+        // strip of upward-facing, sunlit top face that the side views see edge-on, thinner than a pixel, and it
+        // showed as a bright one-pixel line along the body.
         var m = new MeshParts();
-        m.SubdividedBox(new Vector3(0f, 0.5f, 0f), new Vector3(1.86f, 0.4f, 5.3f), TruckMeshes.DentCell);       // lower body from bumper to bumper
-        m.SubdividedBox(new Vector3(0f, 0.78f, 1.95f), new Vector3(1.8f, 0.16f, 1.4f), TruckMeshes.DentCell);    // hood
-        m.SubdividedBox(new Vector3(0f, 0.9f, 0.5f), new Vector3(1.8f, 0.4f, 1.9f), TruckMeshes.DentCell);       // cab below the windows
+        m.SubdividedBox(new Vector3(0f, 0.5f, 0f), new Vector3(BodyWidth, 0.4f, 5.3f), TruckMeshes.DentCell);    // lower body from bumper to bumper
+        m.SubdividedBox(new Vector3(0f, 0.78f, 1.95f), new Vector3(BodyWidth, 0.16f, 1.4f), TruckMeshes.DentCell); // hood
+        m.SubdividedBox(new Vector3(0f, 0.9f, 0.5f), new Vector3(BodyWidth, 0.4f, 1.9f), TruckMeshes.DentCell);    // cab below the windows
         m.SubdividedBox(new Vector3(0f, 1.46f, 0.45f), new Vector3(1.76f, 0.08f, 1.6f), TruckMeshes.DentCell);   // roof
-        m.SubdividedBox(new Vector3(-0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f), TruckMeshes.DentCell); // bed walls
-        m.SubdividedBox(new Vector3(0.9f, 0.86f, -1.6f), new Vector3(0.06f, 0.32f, 2.1f), TruckMeshes.DentCell);
-        m.SubdividedBox(new Vector3(0f, 0.86f, -2.62f), new Vector3(1.86f, 0.32f, 0.06f), TruckMeshes.DentCell); // tailgate
-        m.SubdividedBox(new Vector3(0f, 0.71f, -1.6f), new Vector3(1.74f, 0.02f, 2.1f), TruckMeshes.DentCell);   // bed floor
+        // The bed walls reach the back of the cab: a gap between them let the side views look through onto the sunlit
+        // top of the lower body and the edge of the bed floor.
+        m.SubdividedBox(new Vector3(-0.9f, 0.86f, -1.55f), new Vector3(0.06f, 0.32f, 2.2f), TruckMeshes.DentCell); // bed walls
+        m.SubdividedBox(new Vector3(0.9f, 0.86f, -1.55f), new Vector3(0.06f, 0.32f, 2.2f), TruckMeshes.DentCell);
+        m.SubdividedBox(new Vector3(0f, 0.86f, -2.62f), new Vector3(BodyWidth, 0.32f, 0.06f), TruckMeshes.DentCell); // tailgate
+        m.SubdividedBox(new Vector3(0f, 0.71f, -1.55f), new Vector3(1.74f, 0.02f, 2.2f), TruckMeshes.DentCell);  // bed floor
         return m.ToMesh("PickupBody");
     }
 

@@ -83,8 +83,7 @@ internal static class PickupTuning
         c.steerAssistance = true;
         // A driver in a brake test is on the pedal in a quarter of a second, not half a second.
         c.BrakesTime = 0.25f;
-        // The keyboard debug keys share letters with the driving keys (S brakes and toggles steering
-        // assistance): players get them only in development builds.
+        // The keyboard debug keys (aids, panels, reset) are for development builds only.
         c.enableKeys = App.IsDevelopmentBuild;
     }
 

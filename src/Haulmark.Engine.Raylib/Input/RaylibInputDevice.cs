@@ -10,20 +10,54 @@ namespace Haulmark.Engine.Raylib;
 /// Reads the keyboard, mouse and gamepads of the raylib window. Create it after the window exists; it turns off
 /// raylib's exit key (Escape is the game's back key, not "close the window"). raylib refreshes its input state
 /// when the host ends a drawn frame, so every read between two frames sees the same state.
+/// Besides the held keys it drains raylib's key-press queue once per frame (<see cref="BeginPoll"/>): a key that
+/// went down and up again between two frames is not held any more, but its press is still in the queue, so the
+/// input system sees the tap. raylib keeps no such queue for mouse or gamepad buttons; those are read as held
+/// states only (a click shorter than one frame is seen only when the button is still down at the frame's start).
 /// Conversions: stick y is negated (raylib reports down as positive), triggers are mapped from raylib's
 /// −1 (released) … 1 (pulled) to 0 … 1.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
+    /// <summary>Largest raylib key code the reverse table covers (raylib's codes end at 348, KEY_KB_MENU).</summary>
+    private const int RaylibKeyCodeCount = 512;
+
+    /// <summary>Most presses taken from the queue in one frame (raylib's own queue holds 16).</summary>
+    private const int MaxQueuedPresses = 64;
+
     private readonly KeyboardKey[] _keys;
+    private readonly Key[] _fromRaylib = new Key[RaylibKeyCodeCount];
+    private readonly bool[] _pressed;
 
     /// <summary>Creates the device for the open window.</summary>
     public RaylibInputDevice()
     {
         _keys = new KeyboardKey[InputSystem.KeyCount];
-        foreach (var key in Enum.GetValues<Key>()) _keys[(int)key] = Map(key);
+        _pressed = new bool[InputSystem.KeyCount];
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var k = Map(key);
+            _keys[(int)key] = k;
+            if (k != KeyboardKey.Null && (uint)k < RaylibKeyCodeCount) _fromRaylib[(int)k] = key;
+        }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
     }
+
+    /// <summary>Takes this frame's key presses from raylib's queue (raylib empties the queue at the next frame's end).</summary>
+    public void BeginPoll()
+    {
+        Array.Clear(_pressed);
+        for (var i = 0; i < MaxQueuedPresses; i++)
+        {
+            var code = Raylib_cs.Raylib.GetKeyPressed();
+            if (code <= 0) break;
+            if (code < RaylibKeyCodeCount) _pressed[(int)_fromRaylib[code]] = true;
+        }
+        _pressed[(int)Key.None] = false;
+    }
+
+    /// <inheritdoc />
+    public bool WasKeyPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
 
     /// <inheritdoc />
     public bool IsKeyDown(Key key)

@@ -1,9 +1,9 @@
 namespace Haulmark.Engine;
 
 /// <summary>
-/// The default named axes and buttons (player-facing table in docs/CONTROLS.md). Keyboard letters that the
-/// game uses for other things (C: camera; Q, T, E, S, H, B, N, G, O, R and Left Shift: driving-aid and debug
-/// toggles) are not bound here except S for braking.
+/// The default named axes and buttons (player-facing table in docs/CONTROLS.md). Keys that the game reads
+/// directly for other things are not bound here: Escape (back), P (pause), C (camera view), M (map), and the
+/// development keys Q, T, E, K, H, B, N, G, O, R, Left Shift and 1 … 4; none of them drives.
 /// <list type="table">
 /// <item><term>Horizontal</term><description>A/D, Left/Right, d-pad, left stick X; −1 … 1 (right positive)</description></item>
 /// <item><term>Vertical</term><description>W/S, Up/Down, left stick Y, right trigger (+) / left trigger (−); −1 … 1</description></item>

@@ -8,6 +8,9 @@ namespace Haulmark.Engine;
 /// device layered on top of it, and derives this frame's edges (went down / went up), named axes and buttons,
 /// the emulated touch and the device tilt. Everything read during the frame (per-frame and fixed-step code
 /// alike) sees that one snapshot. All of it runs on unscaled time, so input keeps working while the game is paused.
+/// No press is lost between frames: a key or mouse button pressed and released again before the next poll (a tap
+/// the device reports through <see cref="IInputDevice.WasKeyPressed"/>) is held for exactly one frame, going down
+/// in that frame and up in the next, so it counts once for edges, named buttons and axes alike.
 /// Component code reads it through the static <see cref="Input"/> facade.
 /// </summary>
 public sealed partial class InputSystem : IInputStage
@@ -24,8 +27,10 @@ public sealed partial class InputSystem : IInputStage
 
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyPrev = new bool[KeyCount];
+    private readonly int[] _keyPending = new int[KeyCount];
     private readonly bool[] _mouseHeld = new bool[MouseButtonCount];
     private readonly bool[] _mousePrev = new bool[MouseButtonCount];
+    private readonly int[] _mousePending = new int[MouseButtonCount];
     private readonly bool[] _mouseConsumed = new bool[MouseButtonCount];
     private readonly bool[] _padConnected = new bool[IInputDevice.MaxGamepads];
     private readonly float[] _padAxes = new float[IInputDevice.MaxGamepads * PadAxisCount];
@@ -100,13 +105,17 @@ public sealed partial class InputSystem : IInputStage
 
         var dev = _device;
         var virt = Virtual;
+        dev.BeginPoll();
         _hasFocus = dev.HasFocus;
 
         Array.Copy(_keyHeld, _keyPrev, KeyCount);
         for (var i = 0; i < AllKeys.Length; i++)
         {
             var k = AllKeys[i];
-            _keyHeld[(int)k] = k != Key.None && (dev.IsKeyDown(k) || virt.IsKeyDown(k));
+            if (k == Key.None) continue;
+            var held = dev.IsKeyDown(k) || virt.IsKeyDown(k);
+            var pressed = dev.WasKeyPressed(k) || virt.WasKeyPressed(k);
+            _keyHeld[(int)k] = FrameHeld(held, pressed, _keyPrev[(int)k], ref _keyPending[(int)k]);
         }
 
         for (var b = 0; b < MouseButtonCount; b++)
@@ -114,8 +123,11 @@ public sealed partial class InputSystem : IInputStage
             // A consumed press stays hidden until the frame after its release.
             if (_mouseConsumed[b] && !_mouseHeld[b]) _mouseConsumed[b] = false;
             _mousePrev[b] = _mouseHeld[b];
-            _mouseHeld[b] = dev.IsMouseButtonDown((MouseButton)b) || virt.IsMouseButtonDown((MouseButton)b);
+            var held = dev.IsMouseButtonDown((MouseButton)b) || virt.IsMouseButtonDown((MouseButton)b);
+            var pressed = dev.WasMouseButtonPressed((MouseButton)b) || virt.WasMouseButtonPressed((MouseButton)b);
+            _mouseHeld[b] = FrameHeld(held, pressed, _mousePrev[b], ref _mousePending[b]);
         }
+        virt.ClearTaps();
 
         PollPointer(dev, virt);
         _wheel = SaneWheel(SaneWheel(dev.WheelDelta) + SaneWheel(virt.WheelDelta));
@@ -123,11 +135,36 @@ public sealed partial class InputSystem : IInputStage
         PollGamepads(dev, virt);
 
         _backPrev = _backHeld;
-        _backHeld = _keyHeld[(int)BackKey] || AnyPadButton(GamepadButton.Back);
+        _backHeld = _keyHeld[(int)BackKey] || AnyPadButton(GamepadButton.Back) || AnyPadButton(GamepadButton.Start);
 
         PollAxes(dt);
         PollTouch();
         PollTilt(dt);
+    }
+
+    /// <summary>Most presses of one key or button waiting to be shown (each takes a frame down and a frame up).</summary>
+    private const int MaxPendingPresses = 3;
+
+    /// <summary>
+    /// The state a key or mouse button has in this frame, from what the device holds now, whether it reported a
+    /// press since the previous frame and the state of the previous frame. Every press becomes exactly one frame
+    /// in which the control went down, followed by a frame in which it went up once it is released:
+    /// <list type="bullet">
+    /// <item>a press that was released again before this frame (a quick tap) is held for this one frame: it goes
+    /// down now and up in the next frame;</item>
+    /// <item>a press of a control that was held in the previous frame means it was released and pressed again in
+    /// between: it goes up in this frame and down in the next (<paramref name="pending"/> carries the press over);</item>
+    /// <item>otherwise the control is as the device holds it.</item>
+    /// </list>
+    /// Presses that arrive faster than they can be shown wait (at most <see cref="MaxPendingPresses"/>).
+    /// </summary>
+    private static bool FrameHeld(bool held, bool pressed, bool wasHeld, ref int pending)
+    {
+        if (pressed && pending < MaxPendingPresses) pending++;
+        if (pending == 0) return held;
+        if (wasHeld) return false;
+        pending--;
+        return true;
     }
 
     private void PollPointer(IInputDevice dev, VirtualInputDevice virt)
@@ -218,10 +255,10 @@ public sealed partial class InputSystem : IInputStage
         }
     }
 
-    /// <summary>True while the back key (<see cref="BackKey"/>, or a gamepad's back button) is held.</summary>
+    /// <summary>True while the back key (<see cref="BackKey"/>, or a gamepad's Back or Start button) is held.</summary>
     public bool BackHeld => _backHeld;
 
-    /// <summary>True in the frame the back key went down.</summary>
+    /// <summary>True in the frame the back key went down (once per press, however long it is held).</summary>
     public bool BackPressed => _backHeld && !_backPrev;
 
     /// <summary>True while the window has keyboard focus.</summary>

@@ -16,7 +16,9 @@ public sealed class VirtualInputDevice : IInputDevice
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keyTaps = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mouseTaps = new bool[3];
     private readonly bool[] _padConnected = new bool[IInputDevice.MaxGamepads];
     private readonly float[] _padAxes = new float[IInputDevice.MaxGamepads * PadAxisCount];
     private readonly bool[] _padButtons = new bool[IInputDevice.MaxGamepads * PadButtonCount];
@@ -39,7 +41,37 @@ public sealed class VirtualInputDevice : IInputDevice
     }
 
     /// <inheritdoc />
+    public bool WasKeyPressed(Key key) => (uint)key < (uint)KeyCount && _keyTaps[(int)key];
+
+    /// <summary>
+    /// Presses and releases <paramref name="key"/> before the next frame, as a quick tap between two frames does on
+    /// a keyboard: the key is not held, but the next poll sees the press (the input system counts it once).
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        if ((uint)key >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(key));
+        _keyTaps[(int)key] = true;
+    }
+
+    /// <inheritdoc />
     public bool IsMouseButtonDown(MouseButton button) => (uint)button < 3u && _mouse[(int)button];
+
+    /// <inheritdoc />
+    public bool WasMouseButtonPressed(MouseButton button) => (uint)button < 3u && _mouseTaps[(int)button];
+
+    /// <summary>Presses and releases a mouse button before the next frame (see <see cref="TapKey"/>).</summary>
+    public void ClickMouseButton(MouseButton button)
+    {
+        if ((uint)button >= 3u) throw new ArgumentOutOfRangeException(nameof(button));
+        _mouseTaps[(int)button] = true;
+    }
+
+    /// <summary>Forgets the taps once the input system has read them.</summary>
+    internal void ClearTaps()
+    {
+        Array.Clear(_keyTaps);
+        Array.Clear(_mouseTaps);
+    }
 
     /// <summary>Holds or releases a mouse button.</summary>
     public void SetMouseButton(MouseButton button, bool held)
@@ -121,11 +153,12 @@ public sealed class VirtualInputDevice : IInputDevice
     /// </summary>
     public float? TiltX { get; set; }
 
-    /// <summary>Releases everything: keys, buttons, gamepads, wheel and every override (the pointer stays where it is).</summary>
+    /// <summary>Releases everything: keys, buttons, taps not yet read, gamepads, wheel and every override (the pointer stays where it is).</summary>
     public void ReleaseAll()
     {
         Array.Clear(_keys);
         Array.Clear(_mouse);
+        ClearTaps();
         Array.Clear(_padConnected);
         Array.Clear(_padAxes);
         Array.Clear(_padButtons);

@@ -10,19 +10,30 @@ public abstract partial class CarController
     public const float RESET_LIFT = 3f;
 
     /// <summary>
+    /// Key that switches steering assistance. It is not S: S is also the brake, and releasing the brake must not
+    /// switch an aid. The other debug keys (Q, T, E, H, B, N, G, O, Left Shift, R) drive nothing either.
+    /// </summary>
+    public const Key STEER_ASSISTANCE_KEY = Key.K;
+
+    private DevelopmentPanels? _panels;
+
+    /// <summary>
     /// The debug keys in their fixed order, each on release unless it says otherwise: Q ABS, T automatic gearbox,
-    /// E ESP, S steering assistance, H help panel, B sliders panel, N dashboard, G force lines, O driven wheels,
+    /// E ESP, K steering assistance, H help panel, B values panel, N dashboard, G force lines, O driven wheels,
     /// Left Shift (press: traction control and ESP off; release: back as set at start), R (press: reset the vehicle
-    /// upright 3 m higher).
+    /// upright 3 m higher; with Left Shift held: repair the dents). The help and values panels are drawn by the
+    /// node's <see cref="DevelopmentPanels"/>, added on the first frame with debug keys.
     /// </summary>
     private void HandleDebugKeys()
     {
         Drivetrain? d = drivetrain;
         CarDynamics? car = cardynamics;
+        _panels ??= GetComponent<DevelopmentPanels>() ?? Node.AddComponent<DevelopmentPanels>();
+        _panels.controller = this;
         if (Input.GetKeyUp(Key.Q)) ABS = !ABS;
         if (Input.GetKeyUp(Key.T) && d != null) d.automatic = !d.automatic;
         if (Input.GetKeyUp(Key.E)) ESP = !ESP;
-        if (Input.GetKeyUp(Key.S)) steerAssistance = !steerAssistance;
+        if (Input.GetKeyUp(STEER_ASSISTANCE_KEY)) steerAssistance = !steerAssistance;
 
         if (car != null && car.disableAllGUI)
         {

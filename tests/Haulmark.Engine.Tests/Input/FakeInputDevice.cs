@@ -8,10 +8,15 @@ internal sealed class FakeInputDevice : IInputDevice
 {
     public readonly HashSet<Key> Keys = new();
     public readonly HashSet<MouseButton> Buttons = new();
+
+    /// <summary>Keys the device reports as pressed since the previous frame (as raylib's key-press queue does).</summary>
+    public readonly HashSet<Key> Pressed = new();
     public Vector2 Pointer;
     public bool Focus = true;
 
     public bool IsKeyDown(Key key) => Keys.Contains(key);
+
+    public bool WasKeyPressed(Key key) => Pressed.Contains(key);
 
     public bool IsMouseButtonDown(MouseButton button) => Buttons.Contains(button);
 

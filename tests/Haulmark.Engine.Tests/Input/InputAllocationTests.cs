@@ -37,6 +37,7 @@ public class InputAllocationTests
     {
         v.PointerPosition = new Vector2(i, 2 * i);
         v.AddWheel(Vector2.UnitY);
+        if (i % 3 == 0) v.TapKey(Key.X);
         input.Poll(1f / 60f);
         _ = input.GetAxis("Vertical") + input.GetAxisRaw("Mouse X") + input.Acceleration.X;
         _ = input.GetButtonDown("ShiftUp") || input.GetKeyDown(Key.W) || input.TouchCount > 0;

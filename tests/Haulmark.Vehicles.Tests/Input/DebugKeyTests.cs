@@ -9,7 +9,7 @@ public class DebugKeyTests
     {
         { Key.Q, "ABS" },
         { Key.E, "ESP" },
-        { Key.S, "steerAssistance" },
+        { CarController.STEER_ASSISTANCE_KEY, "steerAssistance" },
         { Key.H, "showHelpGUI" },
         { Key.B, "showSlidersGUI" },
     };
@@ -31,6 +31,36 @@ public class DebugKeyTests
 
         rig.Tap(key);
         Assert.Equal(before, Read(rig, field));
+    }
+
+    [Fact]
+    public void Releasing_the_brake_key_switches_no_aid()
+    {
+        using var rig = new VehicleRig("Axis", drivetrain: false);
+        CarController c = rig.Controller!;
+        var before = (c.ABS, c.ESP, c.TCS, c.steerAssistance, rig.Car.showHelpGUI, rig.Car.showSlidersGUI);
+
+        foreach (Key brake in new[] { Key.S, Key.Down })
+        {
+            rig.Keys.SetKey(brake, true);
+            rig.Run(5);
+            rig.Keys.SetKey(brake, false);
+            rig.Run(2);
+            rig.Keys.TapKey(brake); // a tap between two frames as well
+            rig.Run(2);
+        }
+
+        Assert.Equal(before, (c.ABS, c.ESP, c.TCS, c.steerAssistance, rig.Car.showHelpGUI, rig.Car.showSlidersGUI));
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_still_switches_once()
+    {
+        using var rig = new VehicleRig("Axis", drivetrain: false);
+        bool before = rig.Controller!.ABS;
+        rig.Keys.TapKey(Key.Q);
+        rig.Run(3);
+        Assert.Equal(!before, rig.Controller.ABS);
     }
 
     [Fact]
