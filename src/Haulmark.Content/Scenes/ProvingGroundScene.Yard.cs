@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Content.Surfaces;
+using Haulmark.Content.Ui;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
@@ -9,7 +10,7 @@ using Haulmark.Vehicles;
 namespace Haulmark.Content.Scenes;
 
 // The proving ground as the player drives it: every truck of the game, the pickup's trailer, the roster that
-// wakes one truck at a time, the car cameras and the on-screen pedals.
+// wakes one truck at a time, the car cameras, the on-screen pedals, the instrument board and the minimap.
 internal static partial class ProvingGroundScene
 {
     /// <summary>Node name of the roster.</summary>
@@ -20,6 +21,9 @@ internal static partial class ProvingGroundScene
 
     /// <summary>Where the trailer stands: its drawbar's eye on the pickup's tow ball, 0.17 m behind the bumper.</summary>
     public static readonly Vector3 TrailerPosition = new(0f, 0.42f, -5.5f);
+
+    /// <summary>Where the 3D instrument board stands: left of the straight, 25 m past the start line, facing it.</summary>
+    public static readonly Vector3 InstrumentBoardPosition = new(-9f, 2.2f, 25f);
 
     /// <summary>
     /// Parking bays of the three work trucks on the apron between the straight and the circle pad, facing down the
@@ -72,5 +76,9 @@ internal static partial class ProvingGroundScene
         rosterNode.AddComponent<RosterKeys>();
         rosterNode.SetActive(true);
         TouchPedals.Create(roster);
+
+        // The instrument board beside the straight, facing the start line, and the minimap in the top-right corner.
+        LevelHud.AddSpeedometer(root).LocalPosition = InstrumentBoardPosition;
+        LevelHud.AddMinimap(root, roster);
     }
 }
