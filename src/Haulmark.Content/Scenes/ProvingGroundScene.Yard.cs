@@ -22,8 +22,8 @@ internal static partial class ProvingGroundScene
     /// <summary>Where the trailer stands: its drawbar's eye on the pickup's tow ball, 0.17 m behind the bumper.</summary>
     public static readonly Vector3 TrailerPosition = new(0f, 0.42f, -5.5f);
 
-    /// <summary>Where the 3D instrument board stands: left of the straight, 25 m past the start line, facing it.</summary>
-    public static readonly Vector3 InstrumentBoardPosition = new(-9f, 2.2f, 25f);
+    /// <summary>Where the 3D instrument board stands: left of the straight, 30 m past the start line, facing it, 2.5 times its built size.</summary>
+    public static readonly Vector3 InstrumentBoardPosition = new(-10f, 3.5f, 30f);
 
     /// <summary>
     /// Parking bays of the three work trucks on the apron between the straight and the circle pad, facing down the
@@ -78,7 +78,9 @@ internal static partial class ProvingGroundScene
         TouchPedals.Create(roster);
 
         // The instrument board beside the straight, facing the start line, and the minimap in the top-right corner.
-        LevelHud.AddSpeedometer(root).LocalPosition = InstrumentBoardPosition;
+        var board = LevelHud.AddSpeedometer(root);
+        board.LocalPosition = InstrumentBoardPosition;
+        board.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
         LevelHud.AddMinimap(root, roster);
     }
 }
