@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Content.Surfaces;
+using Haulmark.Content.Ui;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
@@ -9,7 +10,7 @@ using Haulmark.Vehicles;
 namespace Haulmark.Content.Scenes;
 
 // The proving ground as the player drives it: every truck of the game, the pickup's trailer, the roster that
-// wakes one truck at a time, the car cameras and the on-screen pedals.
+// wakes one truck at a time, the car cameras, the on-screen pedals, the instrument board and the minimap.
 internal static partial class ProvingGroundScene
 {
     /// <summary>Node name of the roster.</summary>
@@ -23,6 +24,9 @@ internal static partial class ProvingGroundScene
 
     /// <summary>Where the trailer stands: its drawbar's eye on the pickup's tow ball, 0.17 m behind the bumper.</summary>
     public static readonly Vector3 TrailerPosition = new(0f, 0.42f, -5.5f);
+
+    /// <summary>Where the 3D instrument board stands: left of the straight, 30 m past the start line, facing it, 2.5 times its built size.</summary>
+    public static readonly Vector3 InstrumentBoardPosition = new(-10f, 3.5f, 30f);
 
     /// <summary>
     /// Parking bays of the three work trucks on the apron between the straight and the circle pad, facing down the
@@ -78,5 +82,11 @@ internal static partial class ProvingGroundScene
 
         // Escape (or a pad's Back / Start) quits the test track.
         new Node(BackButtonName).AddComponent<DeviceBackButton>().action = DeviceBackButton.Action.exit;
+
+        // The instrument board beside the straight, facing the start line, and the minimap in the top-right corner.
+        var board = LevelHud.AddSpeedometer(root);
+        board.LocalPosition = InstrumentBoardPosition;
+        board.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
+        LevelHud.AddMinimap(root, roster);
     }
 }

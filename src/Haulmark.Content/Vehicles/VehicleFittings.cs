@@ -1,11 +1,12 @@
 using Haulmark.Vehicles;
 using System.Numerics;
 using Haulmark.Engine;
+using Haulmark.Content.Ui;
 
 namespace Haulmark.Content.Vehicles;
 
 /// <summary>
-/// Adds the fittings every player truck carries besides its body and wheels: the "DashBoard" child, the camera
+/// Adds the fittings every player truck carries besides its body and wheels: the "DashBoard" child with its screen gauges, the camera
 /// pivot with its six camera mounts, the door mirrors and the brake lamps with their shared brake-light material.
 /// </summary>
 internal static class VehicleFittings
@@ -29,6 +30,7 @@ internal static class VehicleFittings
         dashMesh.Box(Vector3.Zero, new Vector3(0.9f, 0.12f, 0.25f));
         dash.AddComponent<MeshHolder>().Mesh = dashMesh.ToMesh(root.Name + "Dash");
         dash.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Dash", Color = new Color(0.06f, 0.06f, 0.07f) };
+        LevelHud.AddDashBoard(dash);
 
         _ = new Node("Main_Camera_Pivot", root) { LocalPosition = f.ChasePivot ?? new Vector3(0f, f.RoofY * 0.8f, 0f) };
         // Onboard: above the front of the body at windscreen height, clear of the cab; road: the driver's eye in the
