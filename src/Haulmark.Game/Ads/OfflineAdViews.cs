@@ -41,6 +41,7 @@ public sealed class OfflineAdViews : Component
     private TruckIcon _bannerIcon;
     private HouseAd? _bannerShown;
     private float _bannerRefHeight = -1f;
+    private bool _bannerFull;
 
     private Node _panelNode = null!;
     private UiButton _card = null!;
@@ -144,12 +145,13 @@ public sealed class OfflineAdViews : Component
         _banner.Pivot = new Vector2(0.5f, y);
         _banner.AnchoredPosition = Vector2.Zero;
         _banner.SizeDelta = new Vector2(full ? 0f : w, h);
-        if (h != _bannerRefHeight) LayOutBanner(h, full);
+        if (h != _bannerRefHeight || full != _bannerFull) LayOutBanner(h, full);
     }
 
     private void LayOutBanner(float h, bool full)
     {
         _bannerRefHeight = h;
+        _bannerFull = full;
         float pad = h * 0.16f;
         Stretch(_bannerStripe, new Vector2(0f, 1f), new Vector2(1f, 1f));
         _bannerStripe.Pivot = new Vector2(0.5f, 1f);
