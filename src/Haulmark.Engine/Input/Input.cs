@@ -67,6 +67,9 @@ public static class Input
     /// <summary>True in the frame the back key went down.</summary>
     public static bool BackPressed => S.BackPressed;
 
+    /// <summary>Hides the held back key from later readers until it is released (see <see cref="InputSystem.ConsumeBack"/>).</summary>
+    public static void ConsumeBack() => S.ConsumeBack();
+
     /// <summary>True when gamepad <paramref name="pad"/> is connected.</summary>
     public static bool IsGamepadConnected(int pad) => S.IsGamepadConnected(pad);
 

@@ -47,6 +47,7 @@ public sealed partial class InputSystem : IInputStage
     private bool _hasFocus = true;
     private bool _backHeld;
     private bool _backPrev;
+    private bool _backConsumed;
 
     /// <summary>Creates an input system with the null device and the default axes of <see cref="DefaultInputAxes"/>.</summary>
     public InputSystem()
@@ -136,6 +137,8 @@ public sealed partial class InputSystem : IInputStage
 
         _backPrev = _backHeld;
         _backHeld = _keyHeld[(int)BackKey] || AnyPadButton(GamepadButton.Back) || AnyPadButton(GamepadButton.Start);
+        // A consumed back press stays hidden until the key is released.
+        if (_backConsumed && !_backHeld) _backConsumed = false;
 
         PollAxes(dt);
         PollTouch();
@@ -255,11 +258,21 @@ public sealed partial class InputSystem : IInputStage
         }
     }
 
-    /// <summary>True while the back key (<see cref="BackKey"/>, or a gamepad's Back or Start button) is held.</summary>
-    public bool BackHeld => _backHeld;
+    /// <summary>True while the back key (<see cref="BackKey"/>, or a gamepad's Back or Start button) is held (false once the press was consumed).</summary>
+    public bool BackHeld => _backHeld && !_backConsumed;
 
-    /// <summary>True in the frame the back key went down (once per press, however long it is held).</summary>
-    public bool BackPressed => _backHeld && !_backPrev;
+    /// <summary>True in the frame the back key went down (false once the press was consumed).</summary>
+    public bool BackPressed => _backHeld && !_backPrev && !_backConsumed;
+
+    /// <summary>
+    /// Hides the back key held now from every later reader until it is released: a modal panel that closed on
+    /// the press calls this so the game behind it does not also act on the same press (its handlers read
+    /// <see cref="BackHeld"/> or <see cref="BackPressed"/> later in the frame and see the key up).
+    /// </summary>
+    public void ConsumeBack()
+    {
+        if (_backHeld) _backConsumed = true;
+    }
 
     /// <summary>True while the window has keyboard focus.</summary>
     public bool HasFocus => _hasFocus;

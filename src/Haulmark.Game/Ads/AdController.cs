@@ -9,6 +9,9 @@ namespace Haulmark.Game.Ads;
 /// </summary>
 public sealed class AdController : Component
 {
+    /// <summary>Name of the facade's node.</summary>
+    public const string NODE_NAME = "AdController";
+
     /// <summary>The network in use: the adapter added to the facade's node when it is created.</summary>
     public AdBase? _mainAdNetwork;
 
@@ -20,6 +23,12 @@ public sealed class AdController : Component
 
     /// <summary>How many times <see cref="ShowIncentivized"/> has been asked with a facade in place.</summary>
     public static int ShowIncentivizedCount => _ctrlShowIncentivized;
+
+    /// <summary>
+    /// Creates the facade at game start, before the first scene: a node "AdController" with this component, which
+    /// survives scene changes and carries the network adapter and its views.
+    /// </summary>
+    public static AdController Create() => new Node(NODE_NAME).AddComponent<AdController>();
 
     protected override void Awake()
     {

@@ -89,10 +89,11 @@ internal static class GameCommand
             HelpName = "PATH",
             CustomParser = OptionValues.ExistingFile,
         };
+        var noAds = new Option<bool>("--no-ads") { Description = "Play without ads (no banner, no interstitials)." };
 
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
-            headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript,
+            headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript, noAds,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
@@ -115,6 +116,7 @@ internal static class GameCommand
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
             InputScript = parse.GetValue(inputScript),
+            NoAds = parse.GetValue(noAds),
         }));
         return root;
     }

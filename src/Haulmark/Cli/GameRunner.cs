@@ -1,5 +1,6 @@
 using Haulmark.Content.Scenes;
 using Haulmark.Engine;
+using Haulmark.Game.Ads;
 
 namespace Haulmark.Cli;
 
@@ -49,11 +50,15 @@ internal static class GameRunner
             Console.Error.WriteLine($"Unknown scene \"{o.Scene}\". Known scenes: {string.Join(", ", world.Scenes.Names)}.");
             return ExitCannotStart;
         }
+        CreateAds(o);
 
         int exit = o.Headless ? RunHeadless(world, o) : WindowedRun.Run(world, o);
         if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;
         return exit;
     }
+
+    /// <summary>The ad facade, made before the first scene so it survives every scene change; none with <c>--no-ads</c>.</summary>
+    internal static AdController? CreateAds(RunOptions o) => o.NoAds ? null : AdController.Create();
 
     /// <summary>Writes the end-of-run state (<c>--dump-state</c>); false after one error line.</summary>
     private static bool DumpState(World world, string path)

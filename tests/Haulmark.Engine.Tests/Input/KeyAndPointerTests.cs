@@ -63,6 +63,29 @@ public class KeyAndPointerTests
     }
 
     [Fact]
+    public void A_consumed_back_press_stays_hidden_until_the_key_is_released_and_the_next_press_counts()
+    {
+        using var host = new HeadlessHost();
+        var input = host.World.GetInput();
+        input.ConsumeBack(); // nothing held: nothing to hide
+        input.Virtual.SetKey(Key.Escape, true);
+        host.Frame();
+        Assert.True(input.BackPressed);
+        input.ConsumeBack();
+        Assert.False(input.BackPressed);
+        Assert.False(input.BackHeld);
+        host.RunFrames(30);
+        Assert.False(input.BackHeld);
+
+        input.Virtual.SetKey(Key.Escape, false);
+        host.Frame();
+        input.Virtual.SetKey(Key.Escape, true);
+        host.Frame();
+        Assert.True(input.BackPressed);
+        Assert.True(input.BackHeld);
+    }
+
+    [Fact]
     public void Mouse_button_edges_and_pointer_delta()
     {
         using var host = new HeadlessHost();
