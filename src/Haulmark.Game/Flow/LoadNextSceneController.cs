@@ -108,8 +108,7 @@ public sealed class LoadNextSceneController : Component
             FallBackAfterFailedLoad(op);
             return;
         }
-        var percent = (int)Math.Round(op.Progress * 100f, MidpointRounding.ToEven);
-        percent = Math.Clamp(percent, 0, 100);
+        var percent = PercentOf(op.Progress);
         if (percent != _shownPercent && textPercent != null)
         {
             textPercent.Text = Percents[percent];
@@ -124,8 +123,11 @@ public sealed class LoadNextSceneController : Component
     }
 
     /// <summary>The text "N%" shown for a progress of <paramref name="progress"/> (0 … 1).</summary>
-    public static string PercentText(float progress) =>
-        Percents[Math.Clamp((int)Math.Round(progress * 100f, MidpointRounding.ToEven), 0, 100)];
+    public static string PercentText(float progress) => Percents[PercentOf(progress)];
+
+    // Progress × 100 to the nearest whole number, a value exactly halfway going to the even neighbour (12.5 → 12).
+    private static int PercentOf(float progress) =>
+        float.IsFinite(progress) ? Math.Clamp((int)MathF.Round(progress * 100f, MidpointRounding.ToEven), 0, 100) : 0;
 
     private static string[] MakePercents()
     {
