@@ -70,10 +70,11 @@ public sealed class LoadNextSceneController : Component
     {
         var name = Settings.GetString(NEXT_SCENE_NAME);
         var scenes = World.Scenes;
-        if (!scenes.Contains(name))
+        if (!scenes.Contains(name) || name == LOAD_SCENE)
         {
             // A name no scene has (a hand-edited settings file, an old build's scene) would leave the player on
-            // this screen for good: say so and go to the garage instead.
+            // this screen for good, and the loading scene itself would load itself forever: say so and go to the
+            // garage instead.
             Log.Error($"LoadScene: no scene is called \"{PrintableName(name)}\"; loading \"{FALLBACK_SCENE}\" instead.");
             name = FALLBACK_SCENE;
         }
@@ -83,12 +84,31 @@ public sealed class LoadNextSceneController : Component
         yield return op;
     }
 
+    // The wanted scene failed to build (the loader has logged why): the garage instead of a stuck screen. A garage
+    // that fails as well is logged by the loader and left at that.
+    private void FallBackAfterFailedLoad(SceneLoadOperation failed)
+    {
+        if (failed.SceneName == FALLBACK_SCENE)
+        {
+            async = null;
+            return;
+        }
+        Log.Error($"LoadScene: \"{PrintableName(failed.SceneName)}\" could not be loaded; loading \"{FALLBACK_SCENE}\" instead.");
+        var op = World.Scenes.LoadAsync(FALLBACK_SCENE);
+        op.AllowSceneActivation = false;
+        async = op;
+    }
+
     protected override void Update()
     {
         var op = async;
         if (op == null) return;
-        var percent = (int)Math.Round(op.Progress * 100f, MidpointRounding.ToEven);
-        percent = Math.Clamp(percent, 0, 100);
+        if (op.Error != null)
+        {
+            FallBackAfterFailedLoad(op);
+            return;
+        }
+        var percent = PercentOf(op.Progress);
         if (percent != _shownPercent && textPercent != null)
         {
             textPercent.Text = Percents[percent];
@@ -103,8 +123,11 @@ public sealed class LoadNextSceneController : Component
     }
 
     /// <summary>The text "N%" shown for a progress of <paramref name="progress"/> (0 … 1).</summary>
-    public static string PercentText(float progress) =>
-        Percents[Math.Clamp((int)Math.Round(progress * 100f, MidpointRounding.ToEven), 0, 100)];
+    public static string PercentText(float progress) => Percents[PercentOf(progress)];
+
+    // Progress × 100 to the nearest whole number, a value exactly halfway going to the even neighbour (12.5 → 12).
+    private static int PercentOf(float progress) =>
+        float.IsFinite(progress) ? Math.Clamp((int)MathF.Round(progress * 100f, MidpointRounding.ToEven), 0, 100) : 0;
 
     private static string[] MakePercents()
     {

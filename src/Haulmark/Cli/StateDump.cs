@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Haulmark.Content.Textures;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
+using Haulmark.Game;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Cli;
@@ -33,7 +35,7 @@ internal static class StateDump
             ["timeScale"] = Number(world.Time.TimeScale),
             ["selectedCar"] = roster == null ? null : roster.selectedCar != null ? roster.indexOfSelectedCar : -1,
             ["vehicles"] = Vehicles(roster),
-            ["paintIndex"] = PaintIndex(roster),
+            ["paintIndex"] = PaintIndex(world, roster),
             // Missions do not exist yet.
             ["currentMission"] = null,
             ["settings"] = PersistedSettings(),
@@ -107,9 +109,11 @@ internal static class StateDump
         };
     }
 
-    // The paint on the driven truck (the first truck when none is driven).
-    private static JsonNode? PaintIndex(VehicleController? roster)
+    // The paint on the garage's display truck (its material's paint texture), else on the driven truck (the first
+    // truck when none is driven).
+    private static JsonNode? PaintIndex(World world, VehicleController? roster)
     {
+        if (world.FindComponent<GarageController>() is { truckMaterial: { } paint }) return PaintTextures.IndexOf(paint.MainTexture);
         if (roster == null) return null;
         Node? truck = roster.selectedCar ?? roster.cars.FirstOrDefault(c => c != null);
         return truck == null ? null : VehiclePaint.IndexOf(truck);

@@ -20,7 +20,7 @@ public sealed class DumpStateTests : IDisposable
         File.WriteAllText(settings, """{ "KEY_TRANSMISSION": 1, "COLOR_INDEX": 3, "NEXT_SCENE_NAME": "Garage" }""");
         string dump = Path.Combine(_home, "out", "state.json");
 
-        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--frames", "30", "--settings", settings, "--dump-state", dump);
+        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--scene", "ProvingGround", "--frames", "30", "--settings", settings, "--dump-state", dump);
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Equal([dump], Directory.GetFiles(Path.GetDirectoryName(dump)!));
@@ -63,7 +63,7 @@ public sealed class DumpStateTests : IDisposable
         File.WriteAllText(script, "0 axis Vertical 1\n");
         string dump = Path.Combine(_home, "state.json");
 
-        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--seconds", "4", "--input-script", script,
+        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--scene", "ProvingGround", "--seconds", "4", "--input-script", script,
             "--settings", Path.Combine(_home, "settings.json"), "--dump-state", dump);
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
