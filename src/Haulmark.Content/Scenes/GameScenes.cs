@@ -10,11 +10,12 @@ internal static class GameScenes
     public const string StartScene = ProvingGroundScene.Name;
 
     /// <summary>The names of the scenes <see cref="RegisterAll"/> registers, as <c>--scene</c> accepts them.</summary>
-    public static readonly string[] Names = [ProvingGroundScene.Name, SandboxScene.Name];
+    public static readonly string[] Names = [ProvingGroundScene.Name, SandboxScene.Name, Level01Scene.Name];
 
     public static void RegisterAll(World world)
     {
         SandboxScene.Register(world);
         ProvingGroundScene.Register(world);
+        Level01Scene.Register(world);
     }
 }
