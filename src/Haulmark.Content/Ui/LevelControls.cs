@@ -58,7 +58,9 @@ internal static class LevelControls
             new Vector2(Margin + IconButtonSize + Gap, Margin), controller, nameof(GameController.OnButtonGiftClicked));
 
         TruckName(buttons);
-        TouchPedals.Create(roster).SetParent(buttons, worldPositionStays: false);
+        var pedals = TouchPedals.Create(roster);
+        pedals.SetParent(buttons, worldPositionStays: false);
+        RoundPedals(pedals);
 
         pausePanel = PausePanel(controller);
         return buttons;
@@ -80,6 +82,22 @@ internal static class LevelControls
         image.Texture = icon;
         image.RaycastTarget = false;
         return button;
+    }
+
+    // The pedals and gear buttons on rounded plates of their own proportions.
+    private static void RoundPedals(Node pedals)
+    {
+        var pedal = LevelIcons.Plate("PlatePedal", 150, 210, 26f);
+        var gear = LevelIcons.Plate("PlateGear", 110, 70, 18f);
+        for (int i = 0; i < pedals.ChildCount; i++)
+        {
+            var button = pedals.GetChild(i).GetComponent<UiButton>();
+            if (button == null) continue;
+            bool isPedal = button.Node.Name is TouchPedals.GAS or TouchPedals.BRAKE;
+            button.Texture = isPedal ? pedal : gear;
+            var c = button.Color;
+            button.Color = new Color(c.R, c.G, c.B, isPedal ? 0.72f : 0.78f);
+        }
     }
 
     // A dark pill at the top centre naming the truck that is driven.
@@ -110,14 +128,14 @@ internal static class LevelControls
         shade.Depth = -1;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
-        card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(440f, 430f));
+        card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(440f, 420f));
         card.Texture = LevelIcons.Plate("PlateCard", 220, 215, 22f);
         card.Color = new Color(0.13f, 0.15f, 0.19f, 0.96f);
         card.Depth = -1;
         card.RaycastTarget = false;
 
         var title = new Node("Title", card.Node).AddComponent<UiLabel>();
-        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(400f, 70f));
+        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(400f, 70f));
         title.Text = "Paused";
         title.FontSize = 54f;
         title.Color = new Color(1f, 0.96f, 0.86f);
@@ -138,7 +156,7 @@ internal static class LevelControls
     {
         var node = new Node(name, card);
         var button = node.AddComponent<UiButton>();
-        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f + row * 92f), new Vector2(320f, 72f));
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 126f + row * 94f), new Vector2(320f, 72f));
         button.Texture = plate;
         button.Color = colour;
         button.PressedTint = Pressed;
