@@ -11,7 +11,7 @@ internal static class GameScenes
 
     /// <summary>The names of the scenes <see cref="RegisterAll"/> registers, as <c>--scene</c> accepts them.</summary>
     public static readonly string[] Names =
-        [SplashScene.Name, LoadScene.Name, GarageScene.Name, ProvingGroundScene.Name, SandboxScene.Name];
+        [SplashScene.Name, LoadScene.Name, GarageScene.Name, Level01Scene.Name, ProvingGroundScene.Name, SandboxScene.Name];
 
     public static void RegisterAll(World world)
     {
@@ -20,5 +20,6 @@ internal static class GameScenes
         SplashScene.Register(world);
         LoadScene.Register(world);
         GarageScene.Register(world);
+        Level01Scene.Register(world);
     }
 }

@@ -12,7 +12,7 @@ namespace Haulmark.Cli;
 
 /// <summary>
 /// The game's state at the end of a run (<c>--dump-state PATH</c>) as one JSON object: the active scene, game time
-/// and time scale, the roster (driven slot and each vehicle's position, speed, gear and gearbox), the paint on the
+/// and time scale, the roster (driven slot, the driven truck's gearbox, and each vehicle's position, speed, gear and gearbox), the paint on the
 /// trucks, the current mission and the persisted settings the game flow reads. Each field is one line of
 /// <see cref="Build"/>; a value that is not known (no roster, no paint, a non-finite number) is null.
 /// </summary>
@@ -34,6 +34,8 @@ internal static class StateDump
             ["time"] = Number(world.Time.FrameSeconds),
             ["timeScale"] = Number(world.Time.TimeScale),
             ["selectedCar"] = roster == null ? null : roster.selectedCar != null ? roster.indexOfSelectedCar : -1,
+            // The driven truck's gearbox as its start applied the garage's choice; null with no truck driven.
+            ["automatic"] = roster?.selectedCar?.GetComponent<Drivetrain>()?.automatic,
             ["vehicles"] = Vehicles(roster),
             ["paintIndex"] = PaintIndex(world, roster),
             // Missions do not exist yet.
