@@ -66,8 +66,8 @@ internal sealed class LevelRig : IDisposable
         AdController.ResetForTests();
 
         var scenes = Host.World.Scenes;
-        scenes.Register(LoadNextSceneController.LOAD_SCENE, _ => { _ = new Node("Loading"); });
-        scenes.Register(GameController.GARAGE_SCENE, _ => { _ = new Node("GarageRoot"); });
+        scenes.Register(LoadNextSceneController.LOAD_SCENE, w => { _ = new Node("Loading"); });
+        scenes.Register(GameController.GARAGE_SCENE, w => { _ = new Node("GarageRoot"); });
         scenes.Register(LEVEL, _ => Build());
         Assert.True(scenes.LoadNow(LEVEL));
         // The facade adds its own network when created; this level counts instead.
