@@ -17,4 +17,5 @@ internal sealed record RunOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? InputScript { get; init; }
+    public bool Bench { get; init; }
 }
