@@ -33,6 +33,9 @@ public sealed class WindowHost
     /// <summary>The pipeline drawing the world (while running).</summary>
     public RenderPipeline? Pipeline { get; private set; }
 
+    /// <summary>The GPU backend under <see cref="Pipeline"/> (while running): its counters describe the last frame drawn.</summary>
+    public RaylibRenderBackend? Backend { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed class WindowHost
             if (_options.TargetFps > 0) RL.SetTargetFPS(_options.TargetFps);
             if (_options.Fullscreen) ToggleFullscreen();
             var backend = new RaylibRenderBackend();
+            Backend = backend;
             Pipeline = new RenderPipeline(backend);
             World.Renderer = Pipeline;
             // The window's keyboard, mouse and pads feed the world's input system, whose pointer the screen UI reads.
@@ -114,6 +118,7 @@ public sealed class WindowHost
             }
             Pipeline?.Dispose();
             Pipeline = null;
+            Backend = null;
             RL.CloseWindow();
         }
     }
@@ -178,7 +183,9 @@ public sealed class WindowHost
     private void RunFrame(RaylibRenderBackend backend, float dt, string? screenshot)
     {
         if (screenshot != null) backend.RequestCapture(screenshot);
+        _options.FrameStarting?.Invoke(this, Frames);
         FrameLoop.RunFrame(World, dt);
+        _options.FrameEnded?.Invoke(this, Frames);
         Frames++;
     }
 

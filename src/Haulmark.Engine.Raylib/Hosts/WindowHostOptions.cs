@@ -30,6 +30,12 @@ public sealed class WindowHostOptions
     /// <summary>Write the last frame as a PNG here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Called before each frame with the host and the frame's index (a bench feeds its route here).</summary>
+    public Action<WindowHost, long>? FrameStarting { get; init; }
+
+    /// <summary>Called after each frame (drawn and shown) with the host and the frame's index (a bench times it here).</summary>
+    public Action<WindowHost, long>? FrameEnded { get; init; }
+
     /// <summary>Folder of the F12 screenshots (<see cref="DefaultScreenshotFolder"/> by default).</summary>
     public string ScreenshotFolder { get; init; } = DefaultScreenshotFolder();
 

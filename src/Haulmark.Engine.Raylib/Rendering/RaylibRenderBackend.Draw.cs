@@ -36,6 +36,8 @@ public sealed unsafe partial class RaylibRenderBackend
         if (gm.ShortIndices) Rlgl.DrawVertexArrayElements(0, gm.IndexCounts[subMesh], null);
         else GlNative.DrawElementsUInt(gm.IndexCounts[subMesh], 0);
         GpuDraws++;
+        _frameDraws++;
+        _frameTriangles += gm.IndexCounts[subMesh] / 3;
         Rlgl.DisableVertexArray();
         for (var u = units - 1; u >= 0; u--)
         {

@@ -70,9 +70,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>Draw calls made on the GPU since the backend was created.</summary>
     public long GpuDraws { get; private set; }
 
+    /// <summary>
+    /// Draws of the last frame ended: one per mesh draw, and one per 2D quad or text (raylib batches those, so
+    /// they cost less than a mesh draw each).
+    /// </summary>
+    public int LastFrameDraws { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame ended (meshes by their indices, two per 2D quad and per glyph).</summary>
+    public long LastFrameTriangles { get; private set; }
+
+    /// <summary>Time from the start of the last frame's drawing to its presentation (buffer swap included), Stopwatch ticks.</summary>
+    public long LastFrameDrawTicks { get; private set; }
+
+    private int _frameDraws;
+    private long _frameTriangles;
+    private long _frameStart;
+
     /// <inheritdoc />
     public void BeginFrame()
     {
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _frameDraws = 0;
+        _frameTriangles = 0;
         GpuReleaseQueue.Drain();
         RL.BeginDrawing();
         _inFrame = true;
@@ -98,6 +117,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.EndDrawing();
         RL.SetTraceLogLevel(_traceLevel);
+        LastFrameDraws = _frameDraws;
+        LastFrameTriangles = _frameTriangles;
+        LastFrameDrawTicks = System.Diagnostics.Stopwatch.GetTimestamp() - _frameStart;
     }
 
     /// <summary>
@@ -218,6 +240,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.End();
         Rlgl.SetTexture(0);
         GpuDraws++;
+        _frameDraws++;
+        _frameTriangles += 2;
     }
 
     /// <inheritdoc />
@@ -232,6 +256,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
                 new RlColor(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A)));
         }
         GpuDraws++;
+        _frameDraws++;
+        _frameTriangles += 2L * text.Length;
     }
 
     /// <inheritdoc />

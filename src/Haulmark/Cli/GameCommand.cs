@@ -35,7 +35,8 @@ internal static class GameCommand
         };
         var frames = new Option<long?>("--frames")
         {
-            Description = "Quit cleanly after this many frames.",
+            Description = "Quit cleanly after this many frames (with --bench: frames measured after the warm-up, default "
+                + BenchRun.DefaultFrames + ").",
             HelpName = "N",
             CustomParser = OptionValues.WholeNumber(0, long.MaxValue),
         };
@@ -91,9 +92,16 @@ internal static class GameCommand
         };
         var noAds = new Option<bool>("--no-ads") { Description = "Play without ads (no banner, no interstitials)." };
 
+        var bench = new Option<bool>("--bench")
+        {
+            Description = "Measure frame times in the window on a fixed drive (" + BenchRun.WarmupFrames
+                + " warm-up frames, no frame cap) and print them as one JSON object.",
+        };
+
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
             headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript, noAds,
+            bench,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
@@ -101,6 +109,7 @@ internal static class GameCommand
         {
             if (IsOn(r, headless) && r.GetResult(screenshot) is { } shot && Usage.Parses(r, screenshot))
                 r.AddError(Usage.Given(shot) + ": needs a window; leave out --headless");
+            if (IsOn(r, bench)) CheckBench(r, headless, frames, seconds, inputScript);
         });
         root.SetAction(parse => GameRunner.Run(new RunOptions
         {
@@ -117,8 +126,22 @@ internal static class GameCommand
             Fullscreen = parse.GetValue(fullscreen),
             InputScript = parse.GetValue(inputScript),
             NoAds = parse.GetValue(noAds),
+            Bench = parse.GetValue(bench),
         }));
         return root;
+    }
+
+    /// <summary>The options <c>--bench</c> cannot run with: it measures the window on its own route for a number of frames.</summary>
+    private static void CheckBench(SymbolResult r, Option<bool> headless, Option<long?> frames, Option<double?> seconds, Option<string?> inputScript)
+    {
+        if (IsOn(r, headless))
+            r.AddError("--bench measures frames in the window; leave out --headless");
+        else if (r.GetResult(frames) is { } n && Usage.Parses(r, frames) && r.GetValue(frames) is { } count && (count < 1 || count > BenchRun.MaxFrames))
+            r.AddError(Usage.Given(n) + ": with --bench must be between 1 and " + BenchRun.MaxFrames);
+        else if (r.GetResult(seconds) is { } s && Usage.Parses(r, seconds))
+            r.AddError(Usage.Given(s) + ": --bench runs a number of frames; use --frames");
+        else if (r.GetResult(inputScript) is { } script && Usage.Parses(r, inputScript))
+            r.AddError(Usage.Given(script) + ": --bench drives its own route; leave out --input-script");
     }
 
     /// <summary>True when the flag was given and not turned off ("--headless false"), without converting a bad value.</summary>

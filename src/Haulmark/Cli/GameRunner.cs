@@ -52,7 +52,7 @@ internal static class GameRunner
         }
         CreateAds(o);
 
-        int exit = o.Headless ? RunHeadless(world, o) : WindowedRun.Run(world, o);
+        int exit = o.Headless ? RunHeadless(world, o) : o.Bench ? BenchRun.Run(world, o) : WindowedRun.Run(world, o);
         if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;
         return exit;
     }

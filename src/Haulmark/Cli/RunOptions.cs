@@ -18,4 +18,5 @@ internal sealed record RunOptions
     public bool Fullscreen { get; init; }
     public string? InputScript { get; init; }
     public bool NoAds { get; init; }
+    public bool Bench { get; init; }
 }
