@@ -1,10 +1,12 @@
 using System.Numerics;
 using Haulmark.Content.Surfaces;
+using Haulmark.Content.Textures;
 using Haulmark.Content.Ui;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
 using Haulmark.Game;
+using Haulmark.Game.Ads;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Content.Scenes;
@@ -63,7 +65,7 @@ internal static partial class Level01Scene
             BrickTruckTemplate.Create(ParkedTrucks[1], Quaternion.Identity, surfaces),
             SweeperTemplate.Create(ParkedTrucks[2], Quaternion.Identity, surfaces),
         ];
-        var paints = Level01Textures.Paints();
+        var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
         var cabin = BuildCabin(trucks[0]!);
         yield return 0.75f;
@@ -94,10 +96,13 @@ internal static partial class Level01Scene
         back.action = DeviceBackButton.Action.custom;
         back.targetObject = controllerNode;
         back.functionTarget = nameof(GameController.OnButtonPauseClicked);
-        // The gift button's ButtonShowBanner (its interstitial and blinking icon) goes on this node, so the button's one "OnButtonGiftClicked" reaches both.
-        LevelControls.Create(controllerNode, camera, roster, out var pausePanel);
+        var buttons = LevelControls.Create(controllerNode, camera, roster, out var pausePanel);
         controller.pausePanel = pausePanel;
-        // HUD: LevelHud.AddSpeedometer(hudParent) and LevelHud.AddMinimap(city, roster) are called here.
+        // The gift button's one "OnButtonGiftClicked" reaches both components of this node: the controller opens the
+        // store link, the banner relay asks for an interstitial and blinks the button's icon.
+        var gift = controllerNode.AddComponent<ButtonShowBanner>();
+        gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
+        LevelHud.AddMinimap(city, roster);
         controllerNode.SetActive(true);
         yield return 1f;
     }
@@ -147,8 +152,23 @@ internal static partial class Level01Scene
         var wheel = new Node("SteeringWheel", cabin) { Layer = PickupTemplate.VehicleLayer };
         wheel.AddComponent<MeshHolder>().Mesh = m.ToMesh("CabinSteeringWheel");
         wheel.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Diffuse) { Name = "Cabin", Color = new Color(0.1f, 0.1f, 0.11f) };
+
+        // The instrument cluster behind the wheel: the level's 3D tachometer and speedometer, read through the rim.
+        var board = LevelHud.AddSpeedometer(cabin);
+        board.LocalPosition = new Vector3(0f, 0.06f, 0.34f);
+        board.LocalScale = new Vector3(InstrumentScale);
+        SetLayer(board, PickupTemplate.VehicleLayer);
         cabin.SetActive(false);
         return cabin;
+    }
+
+    /// <summary>Size of the cab's instrument cluster against the 3D instrument's built size.</summary>
+    private const float InstrumentScale = 0.2f;
+
+    private static void SetLayer(Node node, int layer)
+    {
+        node.Layer = layer;
+        for (int i = 0; i < node.ChildCount; i++) SetLayer(node.GetChild(i), layer);
     }
 
     /// <summary>Sun, ambient light, fog and the main camera with its listener (sky clear); returns the camera's node.</summary>

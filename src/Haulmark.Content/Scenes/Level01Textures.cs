@@ -6,18 +6,6 @@ namespace Haulmark.Content.Scenes;
 /// <summary>Textures of the first city level, painted from pixels with seeded noise (the same every run).</summary>
 internal static class Level01Textures
 {
-    /// <summary>
-    /// The six paint textures by colour index (0 yellow, 1 red, 2 blue, 3 purple, 4 black, 5 white), flat colours
-    /// of the garage's palette.
-    /// </summary>
-    public static Texture2D[] Paints()
-    {
-        var list = new Texture2D[VehiclePaint.Colours.Length];
-        for (int i = 0; i < list.Length; i++)
-            list[i] = new Texture2D(4, 4, VehiclePaint.Colours[i]) { Name = "Paint" + i };
-        return list;
-    }
-
     /// <summary>Pavement: light concrete slabs of 1.5 m (the texture spans two by two slabs) with dark joints.</summary>
     public static Texture2D Pavement()
     {

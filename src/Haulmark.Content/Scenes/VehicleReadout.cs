@@ -1,5 +1,6 @@
 using Haulmark.Engine;
 using Haulmark.Vehicles;
+using Haulmark.Game;
 
 namespace Haulmark.Content.Scenes;
 
@@ -53,7 +54,12 @@ internal sealed class VehicleReadout : Component
     {
         int n = Format(_text, _fps, _car?.velo ?? 0f, _drivetrain);
         Overlay.Label(new Rect(16f, 12f, 420f, 28f), _text.AsSpan(0, n), _style);
-        if (followRoster && _read != null) Overlay.Label(new Rect(16f, 38f, 420f, 28f), _read.Name, _style);
+        if (followRoster && _read != null)
+        {
+            var roster = VehicleController.instance;
+            int slot = roster != null && roster.selectedCar == _read ? roster.indexOfSelectedCar : -1;
+            Overlay.Label(new Rect(16f, 38f, 420f, 28f), TruckNames.Of(slot), _style);
+        }
     }
 
     /// <summary>"FPS 60  87 km/h  3400 rpm  gear 3" into <paramref name="buffer"/>; returns the length.</summary>

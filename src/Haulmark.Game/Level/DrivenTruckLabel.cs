@@ -16,7 +16,7 @@ public sealed class DrivenTruckLabel : Component
     public VehicleController? roster;
 
     /// <summary>The player's names of the roster's slots 0, 1, 2, 3.</summary>
-    public string[] names = ["Pickup", "Sand truck", "Brick truck", "Sweeper truck"];
+    public string[] names = (string[])TruckNames.BySlot.Clone();
 
     private int _shown = int.MinValue;
 

@@ -38,7 +38,7 @@ public sealed class UsageErrorTests : IDisposable
     [InlineData("haulmark: --height \"abc\": not a whole number", "--height", "abc")]
     [InlineData("haulmark: --height \"100\": must be between 240 and 4320", "--height", "100")]
     // Names and paths.
-    [InlineData("haulmark: --scene \"Garage\": unknown scene; choose ProvingGround or Sandbox", "--headless", "--scene", "Garage")]
+    [InlineData("haulmark: --scene \"Garge\": unknown scene; choose Splash, LoadScene, Garage, Level01, ProvingGround or Sandbox", "--headless", "--scene", "Garge")]
     [InlineData("haulmark: --settings \"\": the path is empty", "--headless", "--settings", "")]
     [InlineData("haulmark: --input-script \"{dir}/none.txt\": no such file", "--headless", "--input-script", "{dir}/none.txt")]
     [InlineData("haulmark: --screenshot \"\": the path is empty", "--screenshot", "")]
