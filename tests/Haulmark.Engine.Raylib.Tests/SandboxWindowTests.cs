@@ -58,14 +58,18 @@ public sealed class SandboxWindowTests
         Assert.True(blueRight > 5 * Math.Max(1, blueLeft), $"blue ball: {blueLeft} px left, {blueRight} px right");
     }
 
-    [DisplayFact]
-    public void A_run_limited_in_game_time_stops_cleanly_once_that_time_has_passed()
+    [DisplayTheory]
+    [InlineData(1f)]
+    [InlineData(0f)] // a paused game still ends on time
+    [InlineData(1.5f)] // a level running faster does not end early
+    public void A_run_limited_in_seconds_stops_cleanly_once_that_much_host_time_has_passed(float timeScale)
     {
         using var world = new World();
+        world.Time.TimeScale = timeScale;
         var host = new WindowHost(world, new WindowHostOptions { MaxSeconds = 0.25, VSync = false, TargetFps = 0 });
         var rc = host.Run();
         Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
-        Assert.True(world.Time.FrameSeconds >= 0.25 - 1e-6);
+        Assert.InRange(world.Time.UnscaledSeconds, 0.25 - 1e-6, 0.25 + GameTime.MaxFrameTime + 1e-6);
         Assert.True(host.Frames >= 1);
     }
 }

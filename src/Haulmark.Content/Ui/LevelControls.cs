@@ -7,8 +7,9 @@ namespace Haulmark.Content.Ui;
 
 /// <summary>
 /// The level's on-screen controls. Under one node (<see cref="BUTTONS"/>, the node a job message hides): the pause
-/// and camera buttons in the top-right corner, the message and gift buttons in the top-left corner, the name of
-/// the driven truck at the top centre and the pedals and gear buttons at the bottom. Apart from them the pause
+/// and camera buttons in the top-right corner, the message and gift buttons in the top-left corner with the name of
+/// the driven truck beside them (the minimap has the top centre), all below the ad banner's strip, and the pedals
+/// and gear buttons at the bottom. Apart from them the pause
 /// panel: a dimmed screen that takes the pointer, so nothing behind it is pressed, with "Paused" and the Resume,
 /// Restart and Garage buttons; it is built inactive and shown only while the game is paused.
 /// </summary>
@@ -24,6 +25,12 @@ internal static class LevelControls
     public const float IconButtonSize = 84f;
 
     private const float Margin = 24f;
+
+    /// <summary>Height kept free at the top for the ad banner (90 px in a 720 px window), reference px.</summary>
+    public const float TopInset = 96f;
+
+    // Distance of the top row's buttons from the top edge.
+    private const float TopRow = TopInset + 8f;
     private const float Gap = 14f;
 
     // Plain colours of the buttons (the plates are white and tinted).
@@ -44,18 +51,18 @@ internal static class LevelControls
         var buttons = new Node(BUTTONS);
 
         IconButton(buttons, PAUSE_BUTTON, LevelIcons.Pause(), round, Dark, new Vector2(1f, 0f),
-            new Vector2(-Margin, Margin), controller, nameof(GameController.OnButtonPauseClicked));
+            new Vector2(-Margin, TopRow), controller, nameof(GameController.OnButtonPauseClicked));
         IconButton(buttons, CAMERA_BUTTON, LevelIcons.Camera(), round, Dark, new Vector2(1f, 0f),
-            new Vector2(-Margin - IconButtonSize - Gap, Margin), camera, nameof(CarCameras.nextCamera));
+            new Vector2(-Margin - IconButtonSize - Gap, TopRow), camera, nameof(CarCameras.nextCamera));
 
         var mail = IconButton(buttons, MESSAGE_BUTTON, LevelIcons.Mail(), round, Mail, new Vector2(0f, 0f),
-            new Vector2(Margin, Margin), null, nameof(MessageButton.OnButtonMessageClicked));
+            new Vector2(Margin, TopRow), null, nameof(MessageButton.OnButtonMessageClicked));
         var relay = mail.Node.AddComponent<MessageButton>();
         relay.imageIcon = mail.Node.FindChild("Icon")?.GetComponent<UiImage>();
         mail.Target = mail.Node;
 
         IconButton(buttons, GIFT_BUTTON, LevelIcons.Gift(), round, Gift, new Vector2(0f, 0f),
-            new Vector2(Margin + IconButtonSize + Gap, Margin), controller, nameof(GameController.OnButtonGiftClicked));
+            new Vector2(Margin + IconButtonSize + Gap, TopRow), controller, nameof(GameController.OnButtonGiftClicked));
 
         TruckName(buttons);
         var pedals = TouchPedals.Create(roster);
@@ -100,12 +107,13 @@ internal static class LevelControls
         }
     }
 
-    // A dark pill at the top centre naming the truck that is driven.
+    // A dark pill right of the gift button naming the truck that is driven.
     private static void TruckName(Node parent)
     {
         var node = new Node(TRUCK_NAME, parent);
         var plate = node.AddComponent<UiImage>();
-        plate.Place(new Vector2(0.5f, 0f), new Vector2(0f, Margin + 8f), new Vector2(280f, 52f));
+        plate.Place(new Vector2(0f, 0f), new Vector2(Margin + 2f * (IconButtonSize + Gap), TopRow + (IconButtonSize - 52f) * 0.5f),
+            new Vector2(280f, 52f));
         plate.Texture = LevelIcons.Plate("PlatePill", 280, 52, 26f);
         plate.Color = Dark;
         plate.RaycastTarget = false;

@@ -38,10 +38,11 @@ internal static class LevelHud
     public const float MinimapHeight = 120f;
 
     /// <summary>
-    /// The map's viewport, normalised with the origin bottom-left: 216 × 216 px in the top-right corner of a
-    /// 1280 × 720 window, 16 px from its edges.
+    /// The map's viewport, normalised with the origin bottom-left: 184 × 184 px at the top centre of a 1280 × 720
+    /// window, below the ad banner's 90 px strip: the corners below the banner hold the level's buttons and the
+    /// dashboard's dials fill the middle of both edges.
     /// </summary>
-    public static readonly Rect MinimapViewport = new(1f - (216f + 16f) / 1280f, 1f - (216f + 16f) / 720f, 216f / 1280f, 216f / 720f);
+    public static readonly Rect MinimapViewport = new(0.5f - 92f / 1280f, 1f - (98f + 184f) / 720f, 184f / 1280f, 184f / 720f);
 
     /// <summary>Aspect the frame is built for (the viewport's, in a 16:9 window).</summary>
     private const float MinimapAspect = 1f;

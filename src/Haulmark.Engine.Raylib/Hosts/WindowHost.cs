@@ -194,15 +194,16 @@ public sealed class WindowHost
         if (_options.MaxFrames is { } mf && Frames + 1 >= mf) return true;
         if (_options.MaxSeconds is { } ms)
         {
-            var t = World.Time;
-            var next = t.FrameSeconds + Math.Min(dt, GameTime.MaxFrameTime) * t.TimeScale;
+            // Host time, as the headless loop counts it: a paused game (time scale 0) or a faster one (1.5) does
+            // not stretch or shorten the run.
+            var next = World.Time.UnscaledSeconds + Math.Clamp(dt, 0.0, GameTime.MaxFrameTime);
             if (next + 1e-9 >= ms) return true;
         }
         return false;
     }
 
     private bool LimitReached() =>
-        (_options.MaxFrames is { } mf && Frames >= mf) || (_options.MaxSeconds is { } ms && World.Time.FrameSeconds + 1e-9 >= ms);
+        (_options.MaxFrames is { } mf && Frames >= mf) || (_options.MaxSeconds is { } ms && World.Time.UnscaledSeconds + 1e-9 >= ms);
 
     private void ToggleFullscreen()
     {

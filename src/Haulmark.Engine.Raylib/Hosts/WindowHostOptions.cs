@@ -24,7 +24,7 @@ public sealed class WindowHostOptions
     /// <summary>Stop cleanly (exit code 0) after this many frames.</summary>
     public long? MaxFrames { get; init; }
 
-    /// <summary>Stop cleanly after this much game time, s.</summary>
+    /// <summary>Stop cleanly after this much host (unscaled) time, s: the time scale neither stretches nor shortens the run.</summary>
     public double? MaxSeconds { get; init; }
 
     /// <summary>Write the last frame as a PNG here before quitting.</summary>

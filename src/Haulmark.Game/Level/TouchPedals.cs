@@ -6,7 +6,7 @@ namespace Haulmark.Game;
 
 /// <summary>
 /// The level's on-screen pedals and gear buttons: brake in the bottom-left corner, gas in the bottom-right with
-/// the two gear buttons above it. Pressing and releasing a pedal and clicking a gear button deliver the roster's
+/// the two gear buttons stacked beside it, below the dashboard's speedometer at the right edge. Pressing and releasing a pedal and clicking a gear button deliver the roster's
 /// pedal and gear messages.
 /// </summary>
 public static class TouchPedals
@@ -33,10 +33,11 @@ public static class TouchPedals
         Pedal(panel, GAS, "GAS", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), PedalSize, roster.Node,
             nameof(VehicleController.OnButtonGasDown), nameof(VehicleController.OnButtonGasUp), null,
             new Color(0.16f, 0.62f, 0.24f, 0.55f));
-        float gearY = -Margin - PedalSize.Y - 16f;
-        Pedal(panel, GEAR_DOWN, "GEAR -", new Vector2(1f, 1f), new Vector2(-Margin, gearY), GearSize, roster.Node,
+        // Left of the gas pedal, bottom-aligned with it: the dials of the dashboard fill the middle of both edges.
+        float gearX = -Margin - PedalSize.X - 16f;
+        Pedal(panel, GEAR_DOWN, "GEAR -", new Vector2(1f, 1f), new Vector2(gearX, -Margin), GearSize, roster.Node,
             null, null, nameof(VehicleController.OnButtonGearDownClicked), new Color(0.12f, 0.14f, 0.18f, 0.6f));
-        Pedal(panel, GEAR_UP, "GEAR +", new Vector2(1f, 1f), new Vector2(-Margin, gearY - GearSize.Y - 12f), GearSize,
+        Pedal(panel, GEAR_UP, "GEAR +", new Vector2(1f, 1f), new Vector2(gearX, -Margin - GearSize.Y - 12f), GearSize,
             roster.Node, null, null, nameof(VehicleController.OnButtonGearUpClicked), new Color(0.12f, 0.14f, 0.18f, 0.6f));
         return panel;
     }

@@ -116,6 +116,9 @@ internal static class StateDump
     private static JsonNode? PaintIndex(World world, VehicleController? roster)
     {
         if (world.FindComponent<GarageController>() is { truckMaterial: { } paint }) return PaintTextures.IndexOf(paint.MainTexture);
+        // The level paints every truck through its controller's one shared material and a paint texture.
+        if (world.FindComponent<GameController>() is { truckMaterial: { } levelPaint }
+            && PaintTextures.IndexOf(levelPaint.MainTexture) is { } levelIndex) return levelIndex;
         if (roster == null) return null;
         Node? truck = roster.selectedCar ?? roster.cars.FirstOrDefault(c => c != null);
         return truck == null ? null : VehiclePaint.IndexOf(truck);
