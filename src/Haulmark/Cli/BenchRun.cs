@@ -126,7 +126,8 @@ internal static class BenchRun
         private readonly int[] _draws;
         private readonly long[] _triangles;
         private long _lastEnd;
-        private long _allocStart, _allocEnd;
+        private long _allocStart, _allocEnd, _allocLast;
+        private int _allocFrames;
         private int _gen0Start, _gen2Start, _gen0, _gen2;
         private int _width, _height;
 
@@ -149,6 +150,7 @@ internal static class BenchRun
             if (index == -1)
             {
                 _allocStart = GC.GetAllocatedBytesForCurrentThread();
+                _allocLast = _allocStart;
                 _gen0Start = GC.CollectionCount(0);
                 _gen2Start = GC.CollectionCount(2);
             }
@@ -163,6 +165,11 @@ internal static class BenchRun
                 _updateMs[i] = Math.Max(0, frameMs - drawMs);
                 _draws[i] = backend?.LastFrameDraws ?? 0;
                 _triangles[i] = backend?.LastFrameTriangles ?? 0;
+                // Frames that allocated at all: per-frame work allocates nothing, so these are events (a new
+                // contact pair growing the physics pools, an ad loaded and logged).
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (allocated != _allocLast) _allocFrames++;
+                _allocLast = allocated;
                 Count = i + 1;
                 if (Count == _frameMs.Length)
                 {
@@ -196,6 +203,7 @@ internal static class BenchRun
                 w.WriteNumber("update_ms_p50", Round(Percentile(Sorted(_updateMs, n), 0.5), 3));
                 w.WriteNumber("draw_ms_p50", Round(Percentile(Sorted(_drawMs, n), 0.5), 3));
                 w.WriteNumber("alloc_bytes_per_frame", Round(n > 0 ? (double)(_allocEnd - _allocStart) / n : 0, 1));
+                w.WriteNumber("alloc_frames", _allocFrames);
                 w.WriteNumber("gc_gen0", _gen0);
                 w.WriteNumber("gc_gen2", _gen2);
                 w.WriteNumber("draw_calls", (long)Percentile(Sorted(_draws, n), 0.5));

@@ -42,7 +42,7 @@ internal static class GameCommand
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Quit cleanly after this many seconds of game time.",
+            Description = "Quit cleanly after this many seconds of host time (the game's own speed and pauses do not count).",
             HelpName = "S",
             CustomParser = OptionValues.Positive(double.MaxValue),
         };
