@@ -18,13 +18,16 @@ public sealed partial class World : IDisposable
     private long _serial;
     private Scene? _buildTarget;
 
+    /// <summary>Name of the empty scene a new world starts with, before any scene is loaded.</summary>
+    public const string InitialSceneName = "Untitled";
+
     /// <summary>Creates a world with an empty live scene "Untitled" and makes it current on this thread.</summary>
     public World()
     {
         Time = new GameTime();
         Scheduler = new Scheduler(this);
         Survivors = new Scene("DontDestroyOnLoad", true);
-        ActiveScene = new Scene("Untitled", true);
+        ActiveScene = new Scene(InitialSceneName, true);
         Scenes = new SceneRegistry(this);
         _current = this;
     }

@@ -134,6 +134,8 @@ public sealed class SceneRegistry
         var old = _world.ActiveScene;
         DestroyScene(old);
         _world.ActiveScene = next;
+        // One line per scene change, so the log shows the way the player went (splash, loading, garage, ...).
+        Log.Info(old.Name == World.InitialSceneName ? "Scene \"" + next.Name + "\" started." : "Scene \"" + next.Name + "\" replaced \"" + old.Name + "\".");
         next.Activate();
         // Roots marked to survive while the scene was built move over now that they have started with it.
         for (var i = 0; i < next.Roots.Count; i++)

@@ -9,7 +9,7 @@ public sealed class GameControllerTests
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(5, 5)]
-    [InlineData(6, -1)] // no such colour: the paint stays as built
+    [InlineData(7, -1)] // no such colour: the paint stays as built, the interstitial is still asked for
     [InlineData(-1, -1)]
     public void First_frame_paints_the_chosen_colour_runs_at_the_level_speed_and_asks_for_one_interstitial(int stored, int expected)
     {

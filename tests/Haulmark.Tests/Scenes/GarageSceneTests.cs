@@ -102,6 +102,7 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void From_the_splash_the_start_button_leads_through_the_loading_scene_to_the_level()
     {
+        using var log = MemoryLogSink.Attach();
         Open(SplashScene.Name);
         // The level is another part of the game; a stand-in marks its arrival.
         World.Scenes.Register("Level01", _ => new Node("LevelStandIn"));
@@ -120,6 +121,10 @@ public sealed class GarageSceneTests : IDisposable
         _host.RunWhile(() => { Track(); return World.Scenes.ActiveSceneName != "Level01"; }, 60 * 30);
 
         Assert.Equal(["Splash", "LoadScene", "Garage", "LoadScene", "Level01"], visited);
+        // The log shows the way taken, one line per change.
+        Assert.True(log.Contains(LogLevel.Info, "Scene \"Garage\" replaced \"LoadScene\"."));
+        Assert.True(log.Contains(LogLevel.Info, "Scene \"LoadScene\" replaced \"Garage\"."));
+        Assert.True(log.Contains(LogLevel.Info, "Scene \"Level01\" replaced \"LoadScene\"."));
         Assert.Equal("Level01", Settings.GetString("NEXT_SCENE_NAME"));
         Assert.NotNull(World.Find("LevelStandIn"));
         // One fader all the way, black as the level arrives.
