@@ -24,18 +24,7 @@ internal static class LoadScene
 
     private static void Build(World world)
     {
-        FaderNode.Ensure(world);
-        var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camera.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.03f, 0.035f, 0.05f, 1f);
-
-        var backdrop = new Node("Backdrop");
-        var back = backdrop.AddComponent<UiImage>();
-        back.StretchToParent();
-        back.Texture = SplashScene.Backdrop();
-        back.Depth = 10;
-        back.RaycastTarget = false;
+        SplashScene.DarkScreen(world);
 
         Label("Heading", "LOADING", new Vector2(0f, -70f), new Vector2(600f, 60f), 44f, new Color(0.95f, 0.95f, 0.96f, 1f));
 

@@ -19,7 +19,11 @@ internal static partial class SplashScene
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
-    private static void Build(World world)
+    /// <summary>
+    /// What the splash and the loading screen stand on: the surviving fader, a camera clearing to near black and the
+    /// full-screen backdrop behind every other element.
+    /// </summary>
+    internal static void DarkScreen(World world)
     {
         FaderNode.Ensure(world);
         var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag };
@@ -27,12 +31,16 @@ internal static partial class SplashScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.03f, 0.035f, 0.05f, 1f);
 
-        var backdrop = new Node("Backdrop");
-        var back = backdrop.AddComponent<UiImage>();
+        var back = new Node("Backdrop").AddComponent<UiImage>();
         back.StretchToParent();
         back.Texture = Backdrop();
         back.Depth = 10;
         back.RaycastTarget = false;
+    }
+
+    private static void Build(World world)
+    {
+        DarkScreen(world);
 
         var title = new Node(TitleName);
         var image = title.AddComponent<UiImage>();
