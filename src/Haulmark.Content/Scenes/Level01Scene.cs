@@ -47,6 +47,8 @@ internal static partial class Level01Scene
 
     private static IEnumerable<float> Build(World world)
     {
+        // The fader survives from the loading scene; a level started directly makes its own.
+        FaderNode.Ensure(world);
         var surfaces = new SurfaceSet();
         var city = new Node("City");
         BuildGround(city, surfaces);
@@ -96,6 +98,11 @@ internal static partial class Level01Scene
         back.action = DeviceBackButton.Action.custom;
         back.targetObject = controllerNode;
         back.functionTarget = nameof(GameController.OnButtonPauseClicked);
+        // Trucks that leave the city or get stuck go back on the road; the pause panel's reset button reaches it here.
+        var recovery = controllerNode.AddComponent<TruckRecovery>();
+        recovery.bounds = CityBounds;
+        recovery.floorY = FloorY;
+        recovery.lanes = new GridLanes();
         var buttons = LevelControls.Create(controllerNode, camera, roster, out var pausePanel);
         controller.pausePanel = pausePanel;
         // The gift button's one "OnButtonGiftClicked" reaches both components of this node: the controller opens the

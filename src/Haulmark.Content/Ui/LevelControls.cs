@@ -11,7 +11,8 @@ namespace Haulmark.Content.Ui;
 /// the driven truck beside them (the minimap has the top centre), all below the ad banner's strip, and the pedals
 /// and gear buttons at the bottom. Apart from them the pause
 /// panel: a dimmed screen that takes the pointer, so nothing behind it is pressed, with "Paused" and the Resume,
-/// Restart and Garage buttons; it is built inactive and shown only while the game is paused.
+/// Restart, Reset truck and Garage buttons (Reset truck reaches the <see cref="TruckRecovery"/> on the controller's
+/// node); it is built inactive and shown only while the game is paused.
 /// </summary>
 internal static class LevelControls
 {
@@ -19,7 +20,7 @@ internal static class LevelControls
     public const string BUTTONS = "LevelButtons", PAUSE_BUTTON = "PauseButton", CAMERA_BUTTON = "CameraButton",
         MESSAGE_BUTTON = "MessageButton", GIFT_BUTTON = "GiftButton", TRUCK_NAME = "TruckName",
         PAUSE_PANEL = "PausePanel", RESUME_BUTTON = "ResumeButton", RESTART_BUTTON = "RestartButton",
-        GARAGE_BUTTON = "GarageButton";
+        GARAGE_BUTTON = "GarageButton", RESET_BUTTON = "ResetButton";
 
     /// <summary>Side of the round icon buttons, reference px.</summary>
     public const float IconButtonSize = 84f;
@@ -136,7 +137,7 @@ internal static class LevelControls
         shade.Depth = -1;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
-        card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(440f, 420f));
+        card.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(440f, 500f));
         card.Texture = LevelIcons.Plate("PlateCard", 220, 215, 22f);
         card.Color = new Color(0.13f, 0.15f, 0.19f, 0.96f);
         card.Depth = -1;
@@ -154,7 +155,9 @@ internal static class LevelControls
             nameof(GameController.OnButtonResumeClicked));
         PanelButton(card.Node, RESTART_BUTTON, "Restart", 1f, new Color(0.8f, 0.52f, 0.14f, 1f), wide, controller,
             nameof(GameController.OnButtonRestartClicked));
-        PanelButton(card.Node, GARAGE_BUTTON, "Garage", 2f, new Color(0.26f, 0.4f, 0.62f, 1f), wide, controller,
+        PanelButton(card.Node, RESET_BUTTON, "Reset truck", 2f, new Color(0.42f, 0.44f, 0.5f, 1f), wide, controller,
+            nameof(TruckRecovery.OnButtonResetClicked));
+        PanelButton(card.Node, GARAGE_BUTTON, "Garage", 3f, new Color(0.26f, 0.4f, 0.62f, 1f), wide, controller,
             nameof(GameController.OnButtonGarageClicked));
         return panel;
     }
@@ -164,7 +167,7 @@ internal static class LevelControls
     {
         var node = new Node(name, card);
         var button = node.AddComponent<UiButton>();
-        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 126f + row * 94f), new Vector2(320f, 72f));
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f + row * 90f), new Vector2(320f, 72f));
         button.Texture = plate;
         button.Color = colour;
         button.PressedTint = Pressed;
