@@ -48,3 +48,55 @@ internal static partial class Level01Scene
         }
     }
 }
+
+internal static partial class Level01Scene
+{
+    /// <summary>
+    /// The grid's roads as a graph for the autopilot: a junction where two roads cross, a one-way link for each lane
+    /// between neighbouring junctions, its centre line a quarter of the road's width right of the road's centre
+    /// line and ending short of the crossings.
+    /// </summary>
+    internal sealed class GridRoadGraph : Game.Autopilot.IRoadGraph
+    {
+        private const int Side = Blocks + 1;
+
+        public int JunctionCount => Side * Side;
+
+        public Vector3 JunctionPosition(int junction) => new(RoadCentre(junction % Side), 0f, RoadCentre(junction / Side));
+
+        public int LinkCount(int junction)
+        {
+            int i = junction % Side, j = junction / Side, n = 0;
+            if (i > 0) n++;
+            if (i < Side - 1) n++;
+            if (j > 0) n++;
+            if (j < Side - 1) n++;
+            return n;
+        }
+
+        public int LinkTarget(int junction, int link)
+        {
+            int i = junction % Side, j = junction / Side;
+            for (int k = 0, n = 0; k < 4; k++)
+            {
+                int ti = i + (k == 0 ? 1 : k == 1 ? -1 : 0), tj = j + (k == 2 ? 1 : k == 3 ? -1 : 0);
+                if (ti < 0 || tj < 0 || ti >= Side || tj >= Side) continue;
+                if (n++ == link) return tj * Side + ti;
+            }
+            return -1;
+        }
+
+        public void AppendLane(int junction, int link, List<Vector3> points)
+        {
+            int target = LinkTarget(junction, link);
+            if (target < 0) return;
+            var a = JunctionPosition(junction);
+            var b = JunctionPosition(target);
+            var d = Vector3.Normalize(b - a);
+            var right = new Vector3(d.Z, 0f, -d.X);
+            float inset = RoadWidth * 0.5f + 1f;
+            points.Add(a + d * inset + right * (RoadWidth * 0.25f));
+            points.Add(b - d * inset + right * (RoadWidth * 0.25f));
+        }
+    }
+}

@@ -109,4 +109,61 @@ public sealed class PathDriverTests : IDisposable
         Assert.True(truck.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f, "did not stop at the end");
         Assert.True(Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(-10f, -33f)) < 6f, $"stopped at {truck.Position}");
     }
+
+    [Fact]
+    public void A_planned_route_through_the_grid_keeps_to_the_roads_and_the_driver_follows_it_to_the_goal()
+    {
+        Assert.True(host.World.Scenes.LoadNow(Level01Scene.Name));
+        host.Frame();
+        var truck = VehicleController.instance!.selectedCar!;
+        truck.SetPositionAndRotation(new Vector3(-33f, 1f, -60f), Quaternion.Identity);
+        host.Advance(1.0);
+
+        var goal = new Vector3(70f, 0f, 104f);
+        var route = new List<Vector3>();
+        var planner = new RoutePlanner();
+        Assert.True(planner.Plan(new Level01Scene.GridRoadGraph(), truck.Position, truck.Forward, goal, route));
+        Assert.True(Vector2.Distance(new Vector2(route[0].X, route[0].Z), new Vector2(-33f, -60f)) < 1f);
+        Assert.Equal(goal, route[^1]);
+        var lanes = new Level01Scene.GridLanes();
+        foreach (var p in route)
+        {
+            Assert.True(lanes.NearestLanePoint(p, out var lane, out _));
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lane.X, lane.Z)) < 4f, $"route point {p} off the roads");
+        }
+
+        var driver = new PathDriver();
+        var keys = host.World.GetInput().Virtual;
+        bool done = false;
+        float speed = 0f;
+        for (int frame = 0; frame < 50 * 180 && !(done && MathF.Abs(speed) < 0.2f); frame++)
+        {
+            speed = Vector3.Dot(truck.GetComponent<Rigidbody>()!.Velocity, truck.Forward);
+            done = driver.Step(route, truck.Position, truck.Forward, speed, out float tilt, out bool gas, out bool brake);
+            keys.TiltX = tilt;
+            keys.SetKey(Key.W, gas);
+            keys.SetKey(Key.S, brake);
+            host.Frame();
+        }
+        keys.TiltX = null;
+        Assert.True(done, $"did not arrive; at {truck.Position}");
+        Assert.True(Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(goal.X, goal.Z)) < 6f);
+    }
+
+    [Fact]
+    public void A_goal_that_no_lane_leads_to_gives_no_route()
+    {
+        var route = new List<Vector3> { Vector3.One };
+        Assert.False(new RoutePlanner().Plan(new NoRoads(), Vector3.Zero, Vector3.UnitZ, new Vector3(10f, 0f, 10f), route));
+        Assert.Empty(route);
+    }
+
+    private sealed class NoRoads : IRoadGraph
+    {
+        public int JunctionCount => 2;
+        public Vector3 JunctionPosition(int junction) => new(junction * 50f, 0f, 0f);
+        public int LinkCount(int junction) => 0;
+        public int LinkTarget(int junction, int link) => -1;
+        public void AppendLane(int junction, int link, List<Vector3> points) { }
+    }
 }
