@@ -13,7 +13,8 @@ namespace Haulmark.Game.Missions.Sand;
 /// <para>
 /// The loading ends once: after the timer ended it, the bulldozer may still reach waypoint 8 and play its clips, but
 /// that end hands nothing over again; and an end that comes when the sand job is no longer loading (the player has
-/// the truck, or the job is over) changes nothing.
+/// the truck, or the job is over) changes nothing. A bulldozer without a driver stands still and keeps its phase
+/// itself, so its safety timer still ends the loading.
 /// </para>
 /// </summary>
 public sealed class BulldozerController : Component
@@ -52,6 +53,7 @@ public sealed class BulldozerController : Component
     public IWaypointDriver? driver;
 
     private bool _loadingEnded;
+    private int _status;
 
     /// <summary>True once the loading has been ended (by the last clip or the safety timer).</summary>
     public bool LoadingEnded => _loadingEnded;
@@ -93,17 +95,13 @@ public sealed class BulldozerController : Component
     /// </summary>
     public void OnArriveAtWaypoint(int currentWaypoint)
     {
-        var d = driver;
-        if (d == null) return;
-        d.currentStatus = currentWaypoint;
+        Status = currentWaypoint;
         if (currentWaypoint == SHOVEL_UP || currentWaypoint == EMPTY_SHOVEL)
         {
-            d.pause = true;
-            d.brakeTorque = float.MaxValue;
-            d.ApplyBrakeTorque();
+            Brake(true);
             Invoke(currentWaypoint == SHOVEL_UP ? nameof(PlayShovelUp) : nameof(PlayEmptyShovel), CLIP_DELAY);
         }
-        d.NextWaypoint();
+        driver?.NextWaypoint();
     }
 
     public void PlayShovelUp() => animation?.Play(CLIP_SHOVEL_UP);
@@ -115,33 +113,54 @@ public sealed class BulldozerController : Component
     /// <summary>The safety timer: loading ends now, wherever the bulldozer is (a driving bulldozer drives on).</summary>
     public void TriggerEndAnimation()
     {
-        if (driver != null) driver.currentStatus = SHAKE_SHOVEL;
+        Status = SHAKE_SHOVEL;
         OnAnimationFinished();
     }
 
     /// <summary>The end of a clip, by the phase the bulldozer is in.</summary>
     public void OnAnimationFinished()
     {
-        var d = driver;
-        if (d == null) return;
-        if (d.currentStatus == SHOVEL_UP)
+        int status = Status;
+        if (status == SHOVEL_UP)
         {
-            d.pause = false;
-            d.brakeTorque = 0f;
-            d.ApplyBrakeTorque();
+            Brake(false);
         }
-        else if (d.currentStatus == EMPTY_SHOVEL)
+        else if (status == EMPTY_SHOVEL)
         {
-            d.currentStatus = SHAKE_SHOVEL;
+            Status = SHAKE_SHOVEL;
             Invoke(nameof(PlayShakeShovel), CLIP_DELAY);
         }
-        else if (d.currentStatus == SHAKE_SHOVEL)
+        else if (status == SHAKE_SHOVEL)
         {
             CancelInvoke(nameof(TriggerEndAnimation));
             if (_loadingEnded || !JobIsLoading()) return;
             _loadingEnded = true;
             ScreenFader.Execute(FadeStatus.fadeOut, Node, nameof(OnFadeOutFinised));
         }
+    }
+
+    /// <summary>
+    /// The phase: the driver's status slot (the last waypoint reached, or <see cref="SHAKE_SHOVEL"/>). A bulldozer
+    /// without a driver keeps it itself, so its safety timer still ends the loading.
+    /// </summary>
+    public int Status
+    {
+        get => driver?.currentStatus ?? _status;
+        private set
+        {
+            _status = value;
+            if (driver != null) driver.currentStatus = value;
+        }
+    }
+
+    // Stop with the brakes full on (pause), or release them and drive on.
+    private void Brake(bool hold)
+    {
+        var d = driver;
+        if (d == null) return;
+        d.pause = hold;
+        d.brakeTorque = hold ? float.MaxValue : 0f;
+        d.ApplyBrakeTorque();
     }
 
     /// <summary>
