@@ -88,7 +88,7 @@ internal static class SandJobBuilder
         return new SandJob(data, bulldozer, path, checkpoints, spawn, marker);
     }
 
-    // A trigger volume standing on the ground, marked by a ring of glowing blocks with four posts; built inactive.
+    // A trigger volume standing on the ground, marked by a glowing square frame with four posts; built inactive.
     private static Node Checkpoint(Node parent, string name, Vector3 position, CheckpointType type, Color colour)
     {
         var node = new Node(name, parent) { LocalPosition = position, Layer = Layers.IgnoreRaycast };
@@ -99,19 +99,18 @@ internal static class SandJobBuilder
         box.Size = VolumeSize;
         box.IsTrigger = true;
 
+        // A square frame on the ground with a post at each corner: its spin reads from any side.
         var ring = new MeshParts();
-        const int segments = 12;
-        float radius = VolumeSize.X * 0.5f;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = i * MathF.Tau / segments;
-            var centre = new Vector3(MathF.Sin(a) * radius, 0.08f, MathF.Cos(a) * radius);
-            ring.Box(centre, new Vector3(1.5f, 0.12f, 0.3f));
-        }
+        float half = VolumeSize.X * 0.5f;
+        const float bar = 0.3f;
+        ring.Box(new Vector3(0f, 0.08f, half), new Vector3(VolumeSize.X + bar, 0.16f, bar));
+        ring.Box(new Vector3(0f, 0.08f, -half), new Vector3(VolumeSize.X + bar, 0.16f, bar));
+        ring.Box(new Vector3(half, 0.08f, 0f), new Vector3(bar, 0.16f, VolumeSize.Z + bar));
+        ring.Box(new Vector3(-half, 0.08f, 0f), new Vector3(bar, 0.16f, VolumeSize.Z + bar));
         for (int i = 0; i < 4; i++)
         {
-            float a = (i + 0.5f) * MathF.Tau / 4f;
-            ring.Box(new Vector3(MathF.Sin(a) * radius, 1.2f, MathF.Cos(a) * radius), new Vector3(0.2f, 2.4f, 0.2f));
+            var corner = new Vector3(i % 2 == 0 ? -half : half, 1.2f, i < 2 ? -half : half);
+            ring.Box(corner, new Vector3(0.22f, 2.4f, 0.22f));
         }
         var look = new Node("Ring", node);
         look.AddComponent<MeshHolder>().Mesh = ring.ToMesh(name + "Ring");

@@ -27,28 +27,28 @@ internal static class MissionMessagePanel
         shade.Depth = -2;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
-        card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 440f));
+        card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 480f));
         card.Texture = LevelIcons.Plate("PlateMessage", 380, 220, 22f);
         card.Color = new Color(0.13f, 0.15f, 0.19f, 0.97f);
         card.Depth = -2;
         card.RaycastTarget = false;
 
         var icon = new Node("Icon", card.Node).AddComponent<UiImage>();
-        icon.Place(new Vector2(0f, 0f), new Vector2(70f, 64f), new Vector2(72f));
+        icon.Place(new Vector2(0f, 0f), new Vector2(60f, 64f), new Vector2(72f));
         icon.Texture = LevelIcons.Mail();
         icon.Color = new Color(0.45f, 0.7f, 1f);
         icon.Depth = -2;
         icon.RaycastTarget = false;
 
         title = new Node(TITLE, card.Node).AddComponent<UiLabel>();
-        title.Place(new Vector2(0.5f, 0f), new Vector2(40f, 64f), new Vector2(600f, 64f));
+        title.Place(new Vector2(0.5f, 0f), new Vector2(60f, 68f), new Vector2(560f, 64f));
         title.FontSize = 40f;
         title.Alignment = TextAnchor.MiddleLeft;
         title.Color = Cream;
         title.Depth = -2;
 
         body = new Node(BODY, card.Node).AddComponent<UiLabel>();
-        body.Place(new Vector2(0.5f, 0f), new Vector2(0f, 212f), new Vector2(660f, 200f));
+        body.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(660f, 180f));
         body.FontSize = 28f;
         body.Alignment = TextAnchor.UpperLeft;
         body.WordWrap = true;
@@ -56,7 +56,7 @@ internal static class MissionMessagePanel
         body.Depth = -2;
 
         var close = new Node(CLOSE_BUTTON, card.Node).AddComponent<UiButton>();
-        close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(280f, 72f));
+        close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(280f, 72f));
         close.Texture = LevelIcons.Plate("PlateWide", 160, 36, 14f);
         close.Color = new Color(0.2f, 0.6f, 0.3f, 1f);
         close.PressedTint = new Color(1.35f, 1.35f, 1.35f, 1.1f);
