@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulmark.Engine;
 using Haulmark.Game.Ads;
+using Haulmark.Game.Missions;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Game.Autopilot;
@@ -37,16 +38,19 @@ public sealed class Autopilot : Component
     public int jobsToPlay = 3;
 
     /// <summary>
-    /// Where to drive now, asked each frame in the level: a goal and the buttons to click there, or null to stand
-    /// still (nothing to do, or the job's own machines are at work).
+    /// Where to drive now, asked each frame in the level, or null to stand still (nothing to do, or the job's own
+    /// machines are at work). When not set: the job in progress's active checkpoint.
     /// </summary>
     public Func<Vector3?>? goalSource;
 
     /// <summary>
     /// Names of buttons to click when they are on screen, in order of preference (an ad's close button, a job
-    /// message's close or accept buttons); the first one found is clicked.
+    /// message's close button); the first one found is clicked.
     /// </summary>
-    public readonly List<string> buttonsToClick = new() { OfflineAdViews.CLOSE_NODE };
+    public readonly List<string> buttonsToClick = new() { OfflineAdViews.CLOSE_NODE, "CloseButton" };
+
+    /// <summary>The level's message button, clicked to read a job's offer as a player does.</summary>
+    public string messageButton = "MessageButton";
 
     /// <summary>The path driver at the wheel.</summary>
     public readonly PathDriver driver = new();
@@ -139,12 +143,31 @@ public sealed class Autopilot : Component
             _stuckTime = 0f;
             _stuckCount = 0;
         }
+        // An unread offer: open it (the next frames close it again through the panel's close button).
+        var manager = MissionManager.Instance;
+        if (_clickCooldown <= 0f && manager != null && !manager.IsDestroyed && manager.currentMission != null && manager.unreadMessage
+            && !MissionManager.MessageOpen && Click(input, keys, messageButton)) return;
         Drive(truck, keys, Time.DeltaTime);
+    }
+
+    /// <summary>The job in progress's active checkpoint, where the player has to drive next; null while there is none.</summary>
+    public static Vector3? MissionGoal()
+    {
+        var manager = MissionManager.Instance;
+        var mission = manager == null || manager.IsDestroyed ? null : manager.currentMission;
+        if (mission == null) return null;
+        var points = mission.listOfCheckPoints;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            if (p != null && !p.IsDestroyed && p.ActiveInHierarchy) return p.Position;
+        }
+        return null;
     }
 
     private void Drive(Node truck, VirtualInputDevice keys, float dt)
     {
-        var goal = goalSource?.Invoke();
+        var goal = goalSource != null ? goalSource() : MissionGoal();
         var body = truck.GetComponent<Rigidbody>();
         var forward = truck.Forward;
         float speed = body == null ? 0f : Vector3.Dot(body.Velocity, forward);
