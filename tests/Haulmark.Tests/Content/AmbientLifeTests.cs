@@ -108,6 +108,17 @@ public sealed class AmbientLifeTests : IDisposable
     }
 
     [Fact]
+    public void Walking_and_flying_with_swinging_limbs_allocates_nothing()
+    {
+        var life = new AmbientLife(seed: 5);
+        life.Pedestrians(null, "BlockA", Sidewalk, count: 4, pauseAt: [1, 3]);
+        life.Birds(null, "Flock", new Vector3(10, 20, 10), radius: 15f, count: 3);
+        host.Advance(5.0);
+
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(300)));
+    }
+
+    [Fact]
     public void The_figures_share_their_meshes_and_colour_every_piece_from_the_middle_of_a_palette_texel()
     {
         var life = new AmbientLife(seed: 2);
