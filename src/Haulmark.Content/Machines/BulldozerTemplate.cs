@@ -137,6 +137,16 @@ internal static class BulldozerTemplate
         relay.target = root;
         relay.functionTarget = nameof(BulldozerController.OnAnimationFinished);
 
+        // The driver first: the controller finds it on the node when it is created.
+        var driver = root.AddComponent<BulldozerDriver>();
+        driver.centerOfMass = com;
+        driver.listOfWheelColliders = wheels;
+        driver.listOfWheelTransforms = models;
+        driver.frontalWheelSensor = sensor;
+        driver.cameraTarget = cameraTarget;
+        driver.waypointArrivelDistance = 1.5f;
+        driver.maxTurnAngle = 35f;
+        driver.turnWheelSpeed = 3f;
         var controller = root.AddComponent<BulldozerController>();
         controller.animation = animation;
         return new BulldozerParts(root, body, wheels, models, sensor, com, cameraTarget, controller, animation, relay, sandAtShovel);

@@ -39,6 +39,9 @@ internal static class SandJobBuilder
     private static readonly Color StartColour = new(1f, 0.82f, 0.15f, 1f), PitColour = new(1f, 0.5f, 0.12f, 1f),
         DestinationColour = new(0.25f, 0.85f, 0.35f, 1f), MarkerColour = new(1f, 0.3f, 0.2f, 1f);
 
+    /// <summary>The bulldozer's speed cap on its path, m/s, and the torque on each driven wheel, N·m.</summary>
+    public const float WaypointSpeed = 2.5f, WaypointTorque = 4000f;
+
     /// <summary>
     /// Builds the job under <paramref name="parent"/>. <paramref name="controls"/> is the node the job hides while the
     /// bulldozer works (the level's on-screen controls); <paramref name="mainCamera"/>, when given, gets the follow
@@ -62,9 +65,16 @@ internal static class SandJobBuilder
         var spawn = new Node(MissionSandTruck.SPAWN_POINT, parent) { LocalPosition = at.SpawnPosition, LocalRotation = at.SpawnRotation };
 
         var path = new Node(PATH, parent);
-        for (int k = 1; k <= at.Path.Length; k++) _ = new Node("WP_" + k, path) { LocalPosition = at.Path[k - 1] };
+        for (int k = 1; k <= at.Path.Length; k++)
+        {
+            var wp = new Node("WP_" + k, path) { LocalPosition = at.Path[k - 1] }.AddComponent<WaypointVehicleNPC>();
+            // A walking pace with the heavy machine's pull: it creeps up to the pit and to the truck.
+            wp.maxSpeed = WaypointSpeed;
+            wp.motorTorque = WaypointTorque;
+        }
 
         var bulldozer = BulldozerTemplate.Create(parent, at.BulldozerPosition, at.BulldozerRotation);
+        if (bulldozer.Root.GetComponent<VehicleNPC>() is { } driver) driver.path = path;
         bulldozer.Root.SetActive(false);
         if (mainCamera != null)
         {

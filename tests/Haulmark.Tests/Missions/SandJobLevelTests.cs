@@ -168,6 +168,8 @@ public sealed class SandJobLevelTests : IDisposable
         var dozer = job.Bulldozer;
         var ends = dozer.Root.AddComponent<ClipEnds>();
         ends.Player = dozer.Animation;
+        // The clips alone: the bulldozer stays where it is instead of driving to its first work stop.
+        dozer.Root.GetComponent<BulldozerDriver>()!.Enabled = false;
         dozer.Root.SetActive(true);
         host.Frame();
         var shovel = dozer.SandAtShovel.Parent!;
@@ -209,12 +211,15 @@ public sealed class SandJobLevelTests : IDisposable
         Assert.False(Camera.Main!.GetComponent<CarCameras>()!.Enabled);
         Assert.True(Camera.Main!.GetComponent<SmoothFollow3D>()!.Enabled);
 
-        // The bulldozer settles on its wheels and stays upright; no driver moves it here, so the safety timer ends
-        // the loading.
+        // The bulldozer settles on its wheels and stays upright, then drives its path: it scoops at its first work
+        // stop and empties the shovel over the truck at the second, well before the safety timer would end it.
+        double loadingStarted = World.Time.Seconds;
         host.Advance(2.0);
         Assert.InRange(dozer.Root.Position.Y, -0.3f, 0.6f);
         Assert.True(dozer.Root.Up.Y > 0.99f);
         RunUntil(() => Roster.selectedCar == sandTruck, "the loading ended");
+        Assert.True(World.Time.Seconds - loadingStarted < BulldozerController.SAFETY_TIME - 1.0,
+            $"loading took {World.Time.Seconds - loadingStarted:0.0} s: the safety timer ended it");
         Assert.True(sandTruck.FindChild(SandTruckTemplate.SandNodeName)!.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(dozer.SandAtShovel.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(Camera.Main!.GetComponent<CarCameras>()!.Enabled);
