@@ -103,7 +103,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         if (!_disposed) SyncPosesSetByCode();
         // Every layer's count only grows, so the sum over the mask changes exactly when one of them does.
         long sum = 0;
-        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1) sum += _layerCastVersions[BitOperations.TrailingZeroCount(bits)];
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            sum += _layerCastVersions[BitOperations.TrailingZeroCount(bits)];
+        }
         return sum;
     }
 
@@ -221,6 +224,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     {
         if (_disposed) return;
         _disposed = true;
+        // A disposed world's casts hit nothing: no earlier result stands.
+        TouchCasts();
         _j.Dispose();
     }
 
