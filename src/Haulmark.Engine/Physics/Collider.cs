@@ -53,6 +53,8 @@ public abstract class Collider : Component
     /// <summary>Marks the static collider for syncing when code sets its node's pose (made once).</summary>
     internal Action<Node>? PoseHandler;
 
+    internal Action<Node>? LayerHandler;
+
     internal bool PoseDirty;
 
     internal Vector3 SyncedPosition;

@@ -32,6 +32,12 @@ public static class Physics
         set => CurrentWorld.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// <see cref="PhysicsWorld.CastVersion"/> of the current world for <paramref name="layerMask"/>, −1 while the
+    /// world has no physics (every cast then hits nothing): equal casts at an equal version give equal results.
+    /// </summary>
+    public static long CastVersion(int layerMask) => ExistingWorld?.CastVersion(layerMask) ?? -1;
+
     /// <summary>True when a ray hits a collider on <paramref name="layerMask"/> within <paramref name="maxDistance"/> m.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || rb.InWorld != null) return;
         rb.InWorld = this;
+        TouchCasts();
         rb.ConfigureBody(_j.CreateRigidBody());
         _bodies.Add(rb);
         rb.PoseHandler ??= _ => rb.InWorld?.MarkBodyPose(rb);
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.InWorld != this) return;
+        TouchCasts();
         DetachJointsOf(rb);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Attached);
@@ -106,12 +108,16 @@ public sealed partial class PhysicsWorld
         c.InWorld = this;
         ColliderCount++;
         if (c.IsTrigger) _triggerCount++;
+        // Casts read the collider node's layer as they go, so a layer change makes earlier results stale.
+        c.LayerHandler ??= _ => c.InWorld?.TouchCasts();
+        c.Node.LayerChanged += c.LayerHandler;
         Bind(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (c.InWorld != this) return;
+        c.Node.LayerChanged -= c.LayerHandler;
         Unbind(c);
         _rebind.Remove(c);
         EndPairsOf(c);
@@ -127,12 +133,14 @@ public sealed partial class PhysicsWorld
 
     internal void OnColliderGeometryChanged(Collider c)
     {
+        TouchCasts(c);
         if (c.Shapes.Count == 0 || !c.UpdateShapes()) RecreateShapes(c);
         AfterShapeChange(c);
     }
 
     internal void OnColliderTriggerChanged(Collider c)
     {
+        TouchCasts(c);
         _triggerCount += c.IsTrigger ? 1 : -1;
         // New shapes drop the solver's cached contacts of the old ones at once.
         RecreateShapes(c);
@@ -162,6 +170,7 @@ public sealed partial class PhysicsWorld
 
     private void Bind(Collider c)
     {
+        TouchCasts(c);
         var owner = FindOwner(c.Node);
         if (owner != null) AttachToBody(c, owner);
         else MakeStatic(c);
@@ -169,6 +178,7 @@ public sealed partial class PhysicsWorld
 
     private void Unbind(Collider c)
     {
+        TouchCasts(c);
         UnregisterShapes(c);
         var rb = c.Owner;
         if (rb != null)
@@ -274,6 +284,7 @@ public sealed partial class PhysicsWorld
 
     internal void RecreateShapes(Collider c)
     {
+        TouchCasts(c);
         var body = c.Owner?.Body ?? c.StaticBody;
         if (body == null) return;
         UnregisterShapes(c);
@@ -363,7 +374,11 @@ public sealed partial class PhysicsWorld
             if (!c.UpdateShapes()) RecreateShapes(c);
             moved = true;
         }
-        if (moved) rb.ApplyMassProperties();
+        if (moved)
+        {
+            TouchCasts(rb);
+            rb.ApplyMassProperties();
+        }
     }
 
     /// <summary>Moves static colliders whose node moved, and hands them to a body that appeared above them.</summary>
@@ -381,6 +396,7 @@ public sealed partial class PhysicsWorld
         var version = node.TransformVersion;
         if (version == c.SyncedVersion) return;
         c.SyncedVersion = version;
+        TouchCasts(c);
         if (FindOwner(node) != null)
         {
             if (!_rebind.Contains(c)) _rebind.Add(c);

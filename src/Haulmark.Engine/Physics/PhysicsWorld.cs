@@ -59,7 +59,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     }
 
     /// <summary>Whether casts report trigger colliders when they do not say otherwise (default false).</summary>
-    public bool QueriesHitTriggers { get; set; }
+    public bool QueriesHitTriggers
+    {
+        get => _queriesHitTriggers;
+        set
+        {
+            if (_queriesHitTriggers == value) return;
+            _queriesHitTriggers = value;
+            TouchCasts();
+        }
+    }
+
+    private bool _queriesHitTriggers;
 
     /// <summary>Solver substeps per physics step (1 or more).</summary>
     public int Substeps
@@ -76,6 +87,47 @@ public sealed partial class PhysicsWorld : IPhysicsStage
 
     /// <summary>Number of physics steps run.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Version of everything a cast on the layers of <paramref name="layerMask"/> can see. It changes whenever such a
+    /// cast's result may have changed: a collider on one of those layers joins or leaves the world, changes shape or
+    /// trigger flag, or moves (a static collider or body moved by code, a body the solver moved, a compound whose
+    /// parts moved, a body's centre of mass shifted); any node's layer or the trigger default changes; a body joins
+    /// or leaves. Two casts with the same arguments and mask at the same version give the same result, so a caller
+    /// may keep a hit instead of casting again. What happens on other layers does not count: a ray onto the ground
+    /// layer keeps its version while the vehicles above it move.
+    /// </summary>
+    public long CastVersion(int layerMask)
+    {
+        // Poses code set since the last cast count from now on, as the next cast would take them in.
+        if (!_disposed) SyncPosesSetByCode();
+        // Every layer's count only grows, so the sum over the mask changes exactly when one of them does.
+        long sum = 0;
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            sum += _layerCastVersions[BitOperations.TrailingZeroCount(bits)];
+        }
+        return sum;
+    }
+
+    private readonly long[] _layerCastVersions = new long[Layers.Count];
+
+    /// <summary>Marks the earlier results of casts onto the layers of <paramref name="layerMask"/> as possibly stale.</summary>
+    internal void TouchCasts(int layerMask = Physics.AllLayers)
+    {
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1) _layerCastVersions[BitOperations.TrailingZeroCount(bits)]++;
+    }
+
+    /// <summary>Marks the results of casts onto the layer of <paramref name="c"/> as possibly stale.</summary>
+    internal void TouchCasts(Collider c) => TouchCasts(1 << c.Node.Layer);
+
+    /// <summary>Marks the results of casts onto the layers of the colliders of <paramref name="rb"/> as possibly stale.</summary>
+    internal void TouchCasts(Rigidbody rb)
+    {
+        var mask = 0;
+        for (var i = 0; i < rb.Attached.Count; i++) mask |= 1 << rb.Attached[i].Node.Layer;
+        TouchCasts(mask);
+    }
 
     // ----- layer collision matrix -----
 
@@ -136,6 +188,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _j.Step(dt, false);
         for (var i = 0; i < _bodies.Count; i++)
         {
+            if (_bodies[i].MovedInStep()) TouchCasts(_bodies[i]);
             _bodies[i].EndStepForces();
             _bodies[i].SyncAfterStep();
         }
@@ -171,6 +224,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     {
         if (_disposed) return;
         _disposed = true;
+        // A disposed world's casts hit nothing: no earlier result stands.
+        TouchCasts();
         _j.Dispose();
     }
 

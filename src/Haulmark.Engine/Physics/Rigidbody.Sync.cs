@@ -44,6 +44,7 @@ public sealed partial class Rigidbody
         JitterConvert.BodyPoseFromNode(p, r, ShapeOrigin, out var bp, out var br);
         Body!.Position = bp;
         Body.Orientation = br;
+        InWorld?.TouchCasts(this);
         PhysPosition = PrevPosition = ShownPosition = p;
         PhysRotation = PrevRotation = ShownRotation = r;
         ShownVersion = n.TransformVersion;
@@ -105,7 +106,29 @@ public sealed partial class Rigidbody
         var body = Body!;
         PreStepVelocity = JitterConvert.ToN(body.Velocity);
         PreStepAngularVelocity = JitterConvert.ToN(body.AngularVelocity);
+        _preStepPosition = body.Position;
+        _preStepOrientation = body.Orientation;
     }
+
+    private JVector _preStepPosition;
+
+    private JQuaternion _preStepOrientation;
+
+    /// <summary>
+    /// True when the solver's step left the body anywhere but bit for bit where <see cref="CapturePreStep"/> found
+    /// it (a body at rest under balanced forces stays put, and then casts against it need not be repeated).
+    /// </summary>
+    internal bool MovedInStep()
+    {
+        var body = Body!;
+        var p = body.Position;
+        var q = body.Orientation;
+        return !SameBits(p.X, _preStepPosition.X) || !SameBits(p.Y, _preStepPosition.Y) || !SameBits(p.Z, _preStepPosition.Z)
+            || !SameBits(q.X, _preStepOrientation.X) || !SameBits(q.Y, _preStepOrientation.Y)
+            || !SameBits(q.Z, _preStepOrientation.Z) || !SameBits(q.W, _preStepOrientation.W);
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// Adds one substep's share of this step's forces and torques, the way the solver adds gravity, so that a

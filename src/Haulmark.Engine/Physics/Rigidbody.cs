@@ -263,6 +263,7 @@ public sealed partial class Rigidbody : Component
             }
             JitterConvert.BodyPoseFromNode(nodePos, nodeRot, ShapeOrigin, out var bodyPos, out _);
             Body.Position = bodyPos;
+            InWorld?.TouchCasts(this);
         }
         ApplyMassToBody();
     }

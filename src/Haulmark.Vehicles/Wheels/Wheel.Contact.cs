@@ -88,7 +88,7 @@ public sealed partial class Wheel
 
         Vector3 down = -up;
         float castLength = suspensionTravel + radiusUnloaded;
-        bool rayHit = Physics.Raycast(pos, down, out hitDownR, castLength, layerMask, QueryTriggers.Ignore);
+        bool rayHit = CastStepRay(pos, down, castLength, out hitDownR);
         onGroundDown = rayHit;
         hitDown = hitDownR;
 

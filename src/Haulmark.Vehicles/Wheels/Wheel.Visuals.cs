@@ -47,7 +47,7 @@ public sealed partial class Wheel
     private RaycastHit frameHit;
 
     /// <summary>Bottom ray contact of the per-frame casts.</summary>
-    private RaycastHit frameHitRay;
+    internal RaycastHit frameHitRay;
 
     /// <summary>
     /// Before the first step: takes the model nodes and the tire model's reference scale, the body's skid-mark
@@ -103,7 +103,7 @@ public sealed partial class Wheel
 
         // The casts keep their results to themselves: between steps the physics step's contact (with its
         // steep-ground corrections) stays what the other components read.
-        bool rayHit = Physics.Raycast(pivot, down, out frameHitRay, castLength, layerMask, QueryTriggers.Ignore);
+        bool rayHit = CastFrameRay(pivot, down, castLength, out frameHitRay);
         bool contact = rayHit;
         frameHit = frameHitRay;
         bool sideHit = false;
