@@ -80,10 +80,14 @@ internal static class CityShader
         void main()
         {
             const vec2 cellSize = vec2(1.0 / 8.0, 1.0 / 2.0);
-            const float inset = 0.5 / 64.0;
+            // Keep the filter inside the cell at the mip level in use (half a texel of that level), so neighbouring
+            // cells never bleed in at a distance.
+            vec2 dx = dFdx(v_uv), dy = dFdy(v_uv);
+            float texels = 64.0 * sqrt(max(dot(dx, dx), dot(dy, dy)));
+            float inset = clamp(0.5 * max(texels, 1.0) / 64.0, 0.5 / 64.0, 0.5);
             vec2 local = clamp(fract(v_uv), vec2(inset), vec2(1.0 - inset));
             vec2 uv = (v_cell + local) * cellSize;
-            vec4 t = textureGrad(_MainTex, uv, dFdx(v_uv) * cellSize, dFdy(v_uv) * cellSize);
+            vec4 t = textureGrad(_MainTex, uv, dx * cellSize, dy * cellSize);
             vec3 albedo = mix(t.rgb, t.rgb * v_tint, t.a) * _Color.rgb;
             vec3 light = v_light;
             vec3 c = albedo * (hm_Ambient.rgb + light);

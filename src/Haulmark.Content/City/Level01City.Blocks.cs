@@ -256,31 +256,25 @@ internal sealed partial class Level01City
 
     private static void Bench(CityChunks chunks, Vector3 foot, Vector3 facing)
     {
-        var m = chunks.At(foot, 200);
+        var m = chunks.At(foot, 100);
         var wood = CityMesh.Paint(new Color(0.58f, 0.4f, 0.24f), CityAtlas.Plain);
-        var iron = CityMesh.Paint(new Color(0.2f, 0.22f, 0.22f), CityAtlas.Plain);
-        m.Box(foot + new Vector3(0f, 0.45f, 0f) - facing * 0.0f, Oriented(Perp(facing), 1.8f, 0.06f, 0.45f), wood);
-        m.Box(foot + new Vector3(0f, 0.75f, 0f) - facing * 0.22f, Oriented(Perp(facing), 1.8f, 0.4f, 0.05f), wood);
+        // Seat and back as two boxes reaching the ground (the legs read as their dark sides).
         var across = Perp(facing);
-        m.Box(foot + across * 0.75f + new Vector3(0f, 0.22f, 0f), Oriented(Perp(facing), 0.06f, 0.44f, 0.4f), iron);
-        m.Box(foot - across * 0.75f + new Vector3(0f, 0.22f, 0f), Oriented(Perp(facing), 0.06f, 0.44f, 0.4f), iron);
+        m.Box(foot + new Vector3(0f, 0.23f, 0f), Oriented(across, 1.8f, 0.46f, 0.45f), wood);
+        m.Box(foot + new Vector3(0f, 0.75f, 0f) - facing * 0.22f, Oriented(across, 1.8f, 0.4f, 0.05f), wood);
     }
 
     private static Vector3 Perp(Vector3 v) => new(v.Z, 0f, -v.X);
 
     private static void Bin(CityChunks chunks, Vector3 foot)
     {
-        var m = chunks.At(foot, 60);
-        m.Prism(foot, 0.25f, 0.28f, 0.9f, 8, CityMesh.Paint(new Color(0.25f, 0.42f, 0.3f), CityAtlas.Plain));
+        chunks.At(foot, 40).Prism(foot, 0.25f, 0.28f, 0.9f, 6, CityMesh.Paint(new Color(0.25f, 0.42f, 0.3f), CityAtlas.Plain));
     }
 
     private static void Hydrant(CityChunks chunks, Vector3 foot)
     {
-        var m = chunks.At(foot, 80);
         var red = CityMesh.Paint(new Color(0.78f, 0.14f, 0.1f), CityAtlas.Plain);
-        m.Prism(foot, 0.16f, 0.14f, 0.6f, 6, red);
-        m.Prism(foot + new Vector3(0f, 0.6f, 0f), 0.12f, 0.03f, 0.16f, 6, red);
-        m.Box(foot + new Vector3(0f, 0.4f, 0f), new Vector3(0.42f, 0.1f, 0.1f), red);
+        chunks.At(foot, 40).Prism(foot, 0.16f, 0.1f, 0.75f, 5, red);
     }
 
     /// <summary>A tree standing at <paramref name="foot"/>: trunk and a two-tier crown; with a collider on its trunk.</summary>
@@ -289,10 +283,10 @@ internal sealed partial class Level01City
         var m = chunks.At(foot, 200);
         float h = Hash(foot);
         var leaves = CityMesh.Paint(new Color(0.36f + 0.1f * h, 0.58f + 0.08f * h, 0.26f), CityAtlas.Leaves);
-        m.Prism(foot, 0.22f * scale, 0.16f * scale, 2.6f * scale, 6, CityMesh.Paint(new Color(1f, 1f, 1f), CityAtlas.Bark), 1f, false);
+        m.Prism(foot, 0.22f * scale, 0.16f * scale, 2.6f * scale, 4, CityMesh.Paint(new Color(1f, 1f, 1f), CityAtlas.Bark), 1f, false);
         var c = foot + new Vector3(0f, 2.2f * scale, 0f);
-        m.Prism(c, 1.0f * scale, 2.3f * scale, 1.3f * scale, 8, leaves, 1.5f, false);
-        m.Prism(c + new Vector3(0f, 1.3f * scale, 0f), 2.3f * scale, 0.5f * scale, 2.6f * scale, 8, leaves, 1.5f);
+        m.Prism(c, 1.0f * scale, 2.3f * scale, 1.3f * scale, 7, leaves, 1.5f, false);
+        m.Prism(c + new Vector3(0f, 1.3f * scale, 0f), 2.3f * scale, 0f, 2.9f * scale, 7, leaves, 1.5f);
         if (collider) chunks.Box(foot + new Vector3(0f, 1.3f * scale, 0f), new Vector3(0.4f, 2.6f * scale, 0.4f) * new Vector3(scale, 1f, scale), null);
     }
 

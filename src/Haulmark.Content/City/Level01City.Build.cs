@@ -7,9 +7,9 @@ namespace Haulmark.Content.City;
 internal sealed partial class Level01City
 {
     /// <summary>Side of a chunk of merged geometry, m, and chunks along each side of the grid.</summary>
-    public const float ChunkSize = 70f;
+    public const float ChunkSize = 56f;
 
-    public const int ChunkCount = 8;
+    public const int ChunkCount = 10;
 
     private Material? _material;
 

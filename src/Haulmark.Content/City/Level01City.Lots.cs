@@ -24,8 +24,14 @@ internal sealed partial class Level01City
                 var hm = chunks.At(sand.Heap, 200);
                 hm.Prism(sand.Heap, 10f, 3f, 4.2f, 12, heapPaint, CityAtlas.GroundTile);
                 hm.Prism(sand.Heap + new Vector3(3f, 0f, 12f), 6f, 1.5f, 2.6f, 10, heapPaint, CityAtlas.GroundTile);
-                var far = new Vector3(r.XMax - 12f, 0f, r.Y + 16f);
-                chunks.At(far, 200).Prism(far, 7f, 2f, 3f, 10, heapPaint, CityAtlas.GroundTile);
+                // Stockpiles along the back and the east side of the pit, of seeded sizes.
+                for (int k = 0; k < 7; k++)
+                {
+                    var at = k < 4 ? new Vector3(r.X + 14f + k * 17f, 0f, r.YMax - 9f - 3f * (float)rng.NextDouble())
+                        : new Vector3(r.XMax - 9f - 2f * (float)rng.NextDouble(), 0f, r.Y + 14f + (k - 4) * 17f);
+                    float rad = 5f + 3f * (float)rng.NextDouble();
+                    chunks.At(at, 200).Prism(at, rad, rad * 0.25f, rad * 0.5f, 10, heapPaint, CityAtlas.GroundTile);
+                }
                 // The site office: a cabin by the gate.
                 var cabin = new Vector3(lot.Gate - GateWidth * 0.5f - 6f, 1.35f, r.Y + 4f);
                 var cm = chunks.At(cabin, 100);
@@ -231,10 +237,12 @@ internal sealed partial class Level01City
         for (int k = 0; k < 22; k++)
         {
             float a = k * MathF.Tau / 22f + (float)rng.NextDouble() * 0.2f;
-            float dist = 420f + (float)rng.NextDouble() * 120f;
+            float dist = 480f + (float)rng.NextDouble() * 90f;
             var foot = new Vector3(MathF.Sin(a) * dist, -0.5f, MathF.Cos(a) * dist);
-            float rad = 70f + (float)rng.NextDouble() * 60f, h = 28f + (float)rng.NextDouble() * 30f;
-            country.Prism(foot, rad, rad * 0.25f, h, 12, CityMesh.Paint(new Color(0.55f + 0.1f * (float)rng.NextDouble(), 0.7f, 0.5f), CityAtlas.Grass), 12f);
+            float rad = 60f + (float)rng.NextDouble() * 50f, h = 16f + (float)rng.NextDouble() * 18f;
+            // Muted, a little blue: hills in the haze of the distance.
+            float tone = (float)rng.NextDouble();
+            country.Prism(foot, rad, rad * 0.3f, h, 12, CityMesh.Paint(new Color(0.58f + 0.08f * tone, 0.68f, 0.62f), CityAtlas.Grass), 12f);
         }
         var floorNode = new Node("Country", city);
         floorNode.AddComponent<MeshHolder>().Mesh = country.ToMesh("Country");

@@ -186,24 +186,18 @@ internal static partial class Level01Scene
         var sun = new Node("Sun") { LocalRotation = MathEx.Euler(new Vector3(42f, -35f, 0f)) };
         sun.AddComponent<Light>().Intensity = 1.05f;
         RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.53f);
-        var sky = BuiltinShaders.CreateSkyMaterial();
-        sky.Name = "CitySky";
-        sky.SetColor("_SkyColor", new Color(0.3f, 0.52f, 0.84f));
-        sky.SetColor("_HorizonColor", new Color(0.8f, 0.86f, 0.92f));
-        sky.SetColor("_GroundColor", new Color(0.52f, 0.6f, 0.5f));
-        RenderSettings.Skybox = sky;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
         RenderSettings.FogColor = new Color(0.78f, 0.84f, 0.9f);
         RenderSettings.FogStartDistance = 140f;
-        RenderSettings.FogEndDistance = 520f;
+        RenderSettings.FogEndDistance = 600f;
 
         var camera = new Node(CameraName) { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 560f;
-        cam.ClearFlags = CameraClearFlags.Skybox;
+        cam.FarClipPlane = 700f;
+        CitySky.Create(cam, new Color(0.3f, 0.52f, 0.84f), new Color(0.8f, 0.86f, 0.92f), new Color(0.52f, 0.6f, 0.5f));
         camera.AddComponent<AudioListener>();
         return camera;
     }
