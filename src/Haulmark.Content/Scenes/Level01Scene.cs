@@ -60,10 +60,10 @@ internal static partial class Level01Scene
 
         Node?[] trucks =
         [
-            PickupTemplate.Create(PickupPosition, Quaternion.Identity, surfaces),
-            SandTruckTemplate.Create(ParkedTrucks[0], Quaternion.Identity, surfaces),
-            BrickTruckTemplate.Create(ParkedTrucks[1], Quaternion.Identity, surfaces),
-            SweeperTemplate.Create(ParkedTrucks[2], Quaternion.Identity, surfaces),
+            PickupTemplate.Create(PickupPosition, Places.PickupStart.Rotation, surfaces),
+            SandTruckTemplate.Create(ParkedTrucks[0], Places.SandTruck.Rotation, surfaces),
+            BrickTruckTemplate.Create(ParkedTrucks[1], Places.BrickTruck.Rotation, surfaces),
+            SweeperTemplate.Create(ParkedTrucks[2], Places.Sweeper.Rotation, surfaces),
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);

@@ -18,6 +18,7 @@ public sealed class CityMap : IRoadLanes
     private float[] _dist = [];
     private int[] _via = [];
     private bool[] _done = [];
+    private readonly object _gate = new();
 
     /// <summary>The junctions, by id.</summary>
     public IReadOnlyList<Junction> Junctions => _junctions;
@@ -149,6 +150,12 @@ public sealed class CityMap : IRoadLanes
     public bool FindRoute(Junction from, Junction to, List<Lane> route)
     {
         if (!IsFinished) throw new InvalidOperationException("Finish the city map first.");
+        // One map may serve several worlds (tests run them in parallel): the scratch arrays are taken in turn.
+        lock (_gate) return FindRouteLocked(from, to, route);
+    }
+
+    private bool FindRouteLocked(Junction from, Junction to, List<Lane> route)
+    {
         int n = _junctions.Count;
         for (int i = 0; i < n; i++)
         {
