@@ -8,6 +8,7 @@ using Haulmark.Engine;
 using Haulmark.Engine.Audio;
 using Haulmark.Game;
 using Haulmark.Game.Ads;
+using Haulmark.Game.Autopilot;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Content.Scenes;
@@ -100,7 +101,10 @@ internal static partial class Level01Scene
         var recovery = controllerNode.AddComponent<TruckRecovery>();
         recovery.bounds = CityBounds;
         recovery.floorY = FloorY;
-        recovery.lanes = Layout.Map;
+        // The roads as the autopilot plans on them and a reset finds its lane on.
+        var roads = new Node("Roads").AddComponent<RoadNetwork>();
+        roads.graph = Layout.Map;
+        roads.lanes = recovery.lanes = Layout.Map;
         var buttons = LevelControls.Create(controllerNode, camera, roster, out var pausePanel);
         controller.pausePanel = pausePanel;
         // The gift button's one "OnButtonGiftClicked" reaches both components of this node: the controller opens the

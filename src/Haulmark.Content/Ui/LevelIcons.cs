@@ -82,7 +82,7 @@ internal static class LevelIcons
         return t;
     }
 
-    private static Texture2D Icon(string name, Func<Vector2, float> distance)
+    internal static Texture2D Icon(string name, Func<Vector2, float> distance)
     {
         var t = new Texture2D(IconSize, IconSize) { Name = name, MipMaps = false };
         for (int y = 0; y < IconSize; y++)
@@ -101,13 +101,13 @@ internal static class LevelIcons
     // Soft edge one pixel wide: 1 inside, 0 outside.
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    private static float RoundRect(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    internal static float RoundRect(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float h = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulmark.Game.Autopilot;
 
 namespace Haulmark.Game;
 
@@ -10,7 +11,7 @@ namespace Haulmark.Game;
 /// Build it with <see cref="AddJunction"/> and <see cref="AddRoad"/>, then <see cref="Finish"/> sizes the junctions
 /// and lays out the lanes; after that it is read-only and its queries do not allocate.
 /// </summary>
-public sealed class CityMap : IRoadLanes
+public sealed class CityMap : IRoadLanes, IRoadGraph
 {
     private readonly List<Junction> _junctions = [];
     private readonly List<Road> _roads = [];
@@ -19,6 +20,7 @@ public sealed class CityMap : IRoadLanes
     private int[] _via = [];
     private bool[] _done = [];
     private readonly object _gate = new();
+    private Lane[][] _links = [];
 
     /// <summary>The junctions, by id.</summary>
     public IReadOnlyList<Junction> Junctions => _junctions;
@@ -93,6 +95,18 @@ public sealed class CityMap : IRoadLanes
             }
         }
         int n = _junctions.Count;
+        // The autopilot's links: the kerb lane of every road leaving each junction.
+        _links = new Lane[n][];
+        var leaving = new List<Lane>();
+        foreach (var j in _junctions)
+        {
+            leaving.Clear();
+            foreach (var r in j.roads)
+            {
+                if (OuterLane(r, j) is { } lane) leaving.Add(lane);
+            }
+            _links[j.Id] = leaving.ToArray();
+        }
         _dist = new float[n];
         _via = new int[n];
         _done = new bool[n];
@@ -257,6 +271,21 @@ public sealed class CityMap : IRoadLanes
     /// <inheritdoc />
     public bool NearestLanePoint(Vector3 position, out Vector3 point, out Vector3 direction) =>
         NearestLane(position, out point, out direction) != null;
+
+    /// <inheritdoc />
+    public int JunctionCount => _junctions.Count;
+
+    /// <inheritdoc />
+    public Vector3 JunctionPosition(int junction) => _junctions[junction].Position;
+
+    /// <inheritdoc />
+    public int LinkCount(int junction) => _links[junction].Length;
+
+    /// <inheritdoc />
+    public int LinkTarget(int junction, int link) => _links[junction][link].To.Id;
+
+    /// <inheritdoc />
+    public void AppendLane(int junction, int link, List<Vector3> points) => points.AddRange(_links[junction][link].Points);
 
     /// <summary>The junction nearest to <paramref name="position"/> on the ground plane (null when there is none).</summary>
     public Junction? NearestJunction(Vector3 position)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Haulmark.Engine;
 using Haulmark.Game.Ads;
+using Haulmark.Game.Missions;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Game;
@@ -11,8 +12,9 @@ namespace Haulmark.Game;
 /// press resumes), resume, restart, back to the garage and the gift button's store link. The level runs at
 /// <see cref="DEFAULT_TIME_SCALE"/> from its first frame, so a pause and resume never changes the game's speed;
 /// pausing sets the time scale to 0, hides the driven truck's dashboard and shows the pause panel. Key P pauses
-/// and resumes as the pause button does (the back key reaches it through a <see cref="DeviceBackButton"/>). It
-/// also owns the cab interior that the car cameras show only in their road view.
+/// and resumes as the pause button does (the back key reaches it through a <see cref="DeviceBackButton"/>).
+/// A job message that is shown stops the game too; the pause key and the back key leave it to the message.
+/// It also owns the cab interior that the car cameras show only in their road view.
 /// </summary>
 public sealed class GameController : Component, ICabinHolder
 {
@@ -87,8 +89,15 @@ public sealed class GameController : Component, ICabinHolder
         if (Input.GetKeyDown(PAUSE_KEY)) OnButtonPauseClicked();
     }
 
-    /// <summary>Pauses, or resumes when already paused.</summary>
-    public void OnButtonPauseClicked() => PauseGame();
+    /// <summary>
+    /// Pauses, or resumes when already paused. While a job message is shown (the game is stopped by it) this does
+    /// nothing: only closing the message resumes the game.
+    /// </summary>
+    public void OnButtonPauseClicked()
+    {
+        if (MissionManager.MessageOpen) return;
+        PauseGame();
+    }
 
     public void OnButtonResumeClicked() => ResumeGame();
 

@@ -98,10 +98,23 @@ internal static class GameCommand
                 + " warm-up frames, no frame cap) and print them as one JSON object.",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "A built-in driver plays the game from where it starts, with the player's own controls; the run ends "
+                + "with exit 0 once the jobs are done, or exit 1 if --seconds comes first. Without --settings it keeps its "
+                + "progress in a settings file of its own.",
+        };
+        var jobs = new Option<int?>("--jobs")
+        {
+            Description = "With --autoplay: how many jobs to play (1-" + Game.Autopilot.Autopilot.JobsInGame + "; default all of them).",
+            HelpName = "N",
+            CustomParser = OptionValues.NullableInt(1, Game.Autopilot.Autopilot.JobsInGame),
+        };
+
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
             headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript, noAds,
-            bench,
+            bench, autoplay, jobs,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
@@ -110,6 +123,9 @@ internal static class GameCommand
             if (IsOn(r, headless) && r.GetResult(screenshot) is { } shot && Usage.Parses(r, screenshot))
                 r.AddError(Usage.Given(shot) + ": needs a window; leave out --headless");
             if (IsOn(r, bench)) CheckBench(r, headless, frames, seconds, inputScript);
+            if (IsOn(r, bench) && IsOn(r, autoplay)) r.AddError("--bench drives its own route; leave out --autoplay");
+            if (r.GetResult(jobs) is { } j && Usage.Parses(r, jobs) && !IsOn(r, autoplay))
+                r.AddError(Usage.Given(j) + ": sets how many jobs --autoplay plays; add --autoplay");
         });
         root.SetAction(parse => GameRunner.Run(new RunOptions
         {
@@ -127,6 +143,8 @@ internal static class GameCommand
             InputScript = parse.GetValue(inputScript),
             NoAds = parse.GetValue(noAds),
             Bench = parse.GetValue(bench),
+            Autoplay = parse.GetValue(autoplay),
+            Jobs = parse.GetValue(jobs),
         }));
         return root;
     }

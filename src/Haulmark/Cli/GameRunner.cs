@@ -1,6 +1,7 @@
 using Haulmark.Content.Scenes;
 using Haulmark.Engine;
 using Haulmark.Game.Ads;
+using Haulmark.Game.Autopilot;
 
 namespace Haulmark.Cli;
 
@@ -12,6 +13,9 @@ internal static class GameRunner
 
     /// <summary>Exit code when the run ended but a file it writes at its end (screenshot, state dump) could not be written.</summary>
     public const int ExitOutputFailed = 1;
+
+    /// <summary>Exit code when an <c>--autoplay</c> run ended before its jobs were done.</summary>
+    public const int ExitAutoplayUnfinished = 1;
 
     /// <summary>Exit code after an internal error.</summary>
     public const int ExitInternalError = 70;
@@ -41,7 +45,8 @@ internal static class GameRunner
         }
         App.Configure(o.Dev);
         Log.StderrMinimumLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
-        Settings.Open(o.SettingsPath ?? Settings.DefaultPath);
+        // A demo keeps its progress apart from the player's.
+        Settings.Open(o.SettingsPath ?? (o.Autoplay ? AutoplaySettingsPath : Settings.DefaultPath));
 
         using var world = new World();
         GameScenes.RegisterAll(world);
@@ -51,11 +56,23 @@ internal static class GameRunner
             return ExitCannotStart;
         }
         CreateAds(o);
+        var pilot = o.Autoplay ? Autopilot.Create(o.Jobs ?? Autopilot.JobsInGame) : null;
 
         int exit = o.Headless ? RunHeadless(world, o) : o.Bench ? BenchRun.Run(world, o) : WindowedRun.Run(world, o);
         if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;
+        bool bound = (o.Seconds is { } limit && world.Time.UnscaledSeconds + 1e-6 >= limit) || (o.Frames is { } most && world.Time.FrameCount >= most);
+        if (exit == 0 && pilot != null && !pilot.Finished && bound)
+        {
+            // The bound came first: the demo did not do what it was asked (a player closing the window is not that).
+            Console.Error.WriteLine($"haulmark: --autoplay: the run reached its bound after {world.Time.UnscaledSeconds:0.#} s with {Math.Min(Settings.GetInt(Autopilot.CURRENT_MISSION), pilot.jobsToPlay)} of {pilot.jobsToPlay} jobs done");
+            exit = ExitAutoplayUnfinished;
+        }
         return exit;
     }
+
+    /// <summary>The settings file an autopilot run uses unless <c>--settings</c> names one: beside the player's, never it.</summary>
+    internal static string AutoplaySettingsPath =>
+        Path.Combine(Path.GetDirectoryName(Settings.DefaultPath) ?? ".", "autoplay-settings.json");
 
     /// <summary>The ad facade, made before the first scene so it survives every scene change; none with <c>--no-ads</c>.</summary>
     internal static AdController? CreateAds(RunOptions o) => o.NoAds ? null : AdController.Create();

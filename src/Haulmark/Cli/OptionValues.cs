@@ -29,6 +29,13 @@ internal static class OptionValues
         return r => (int)(parse(r) ?? 0);
     }
 
+    /// <summary><see cref="WholeNumber"/> for an optional <c>int</c> option.</summary>
+    public static Func<ArgumentResult, int?> NullableInt(int min, int max)
+    {
+        var parse = WholeNumber(min, max);
+        return r => parse(r) is { } v ? (int)v : null;
+    }
+
     /// <summary>A finite number above 0 and at most <paramref name="max"/>.</summary>
     public static Func<ArgumentResult, double?> Positive(double max) => r =>
     {

@@ -19,4 +19,6 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public bool NoAds { get; init; }
     public bool Bench { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Jobs { get; init; }
 }

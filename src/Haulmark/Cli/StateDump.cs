@@ -6,6 +6,8 @@ using Haulmark.Content.Textures;
 using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Game;
+using Haulmark.Game.Missions;
+using Haulmark.Game.Missions.Sand;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Cli;
@@ -38,8 +40,9 @@ internal static class StateDump
             ["automatic"] = roster?.selectedCar?.GetComponent<Drivetrain>()?.automatic,
             ["vehicles"] = Vehicles(roster),
             ["paintIndex"] = PaintIndex(world, roster),
-            // Missions do not exist yet.
-            ["currentMission"] = null,
+            ["currentMission"] = CurrentMission(),
+            ["mission"] = Mission(),
+            ["npc"] = Npcs(world),
             ["settings"] = PersistedSettings(),
         };
     }
@@ -86,6 +89,59 @@ internal static class StateDump
     }
 
     // Roster order, empty slots as null; the trailer is not a roster vehicle.
+    // The job in progress by its index (0 sand, 1 bricks, 2 sweeping); null with no job or no mission manager.
+    private static JsonNode? CurrentMission()
+    {
+        var manager = MissionManager.Instance;
+        return manager is { IsDestroyed: false, currentMission: { } m } ? (int)m.missionControlType : null;
+    }
+
+    // The job's checkpoints in order ("active": shown and waiting for a truck, "used": passed, else "waiting") and
+    // the index of the active one; null with no job.
+    private static JsonNode? Mission()
+    {
+        var manager = MissionManager.Instance;
+        if (manager is not { IsDestroyed: false, currentMission: { } m }) return null;
+        var checkpoints = new JsonArray();
+        int? active = null;
+        for (int i = 0; i < m.listOfCheckPoints.Length; i++)
+        {
+            var c = m.listOfCheckPoints[i];
+            string state = c == null || c.IsDestroyed ? "used" : c.ActiveInHierarchy ? "active" : "waiting";
+            if (state == "active") active ??= i;
+            checkpoints.Add(new JsonObject { ["name"] = c == null || c.IsDestroyed ? null : c.Name, ["state"] = state });
+        }
+        var o = new JsonObject
+        {
+            ["type"] = m.missionControlType.ToString(),
+            ["title"] = m.title,
+            ["checkpoints"] = checkpoints,
+            ["activeCheckpoint"] = active,
+            ["messageOpen"] = MissionManager.MessageOpen,
+        };
+        if (m is MissionSandTruck sand) o["stage"] = sand.stage.ToString();
+        return o;
+    }
+
+    // Every waypoint-driven work vehicle: where it is and the index of the waypoint it drives to.
+    private static JsonArray Npcs(World world)
+    {
+        var list = new JsonArray();
+        foreach (var npc in world.FindComponents<VehicleNPC>(includeInactive: true))
+        {
+            var p = npc.Node.Position;
+            list.Add(new JsonObject
+            {
+                ["name"] = npc.Node.Name,
+                ["active"] = npc.Node.ActiveInHierarchy,
+                ["position"] = new JsonArray(Number(p.X), Number(p.Y), Number(p.Z)),
+                ["waypoint"] = npc.indexOfWaypoint,
+                ["endOfWay"] = npc.endOfWay,
+            });
+        }
+        return list;
+    }
+
     private static JsonArray Vehicles(VehicleController? roster)
     {
         var list = new JsonArray();

@@ -54,6 +54,9 @@ public sealed class UsageErrorTests : IDisposable
     [InlineData("haulmark: unknown option \"--frmes\" (did you mean --frames?)", "--headless", "--frmes", "5")]
     [InlineData("haulmark: unexpected argument \"60\"", "--headless", "60")]
     [InlineData("haulmark: --frames takes one value; give it once", "--frames", "1", "--frames", "2")]
+    [InlineData("haulmark: --jobs \"1\": sets how many jobs --autoplay plays; add --autoplay", "--headless", "--jobs", "1")]
+    [InlineData("haulmark: --jobs \"0\": must be between 1 and ", "--headless", "--autoplay", "--jobs", "0")]
+    [InlineData("haulmark: --bench drives its own route; leave out --autoplay", "--bench", "--autoplay")]
     // sim: one scenario or one script, names only from the lists, lengths only for scripts, paths checked first.
     [InlineData("haulmark sim: give either --scenario NAME or --input-script PATH", "sim")]
     [InlineData("haulmark sim: --scenario \"launch\" and --input-script \"{dir}/drive.txt\": give only one of them", "sim", "--scenario", "launch", "--input-script", "{dir}/drive.txt")]
