@@ -19,7 +19,12 @@ namespace Haulmark.Content.City;
 /// <param name="Heap">Centre of the sand heap the bulldozer digs into, on the pit's floor.</param>
 /// <param name="Area">The pit's sand floor, x and z, m.</param>
 internal sealed record SandJobPlaces(Vector3 Start, Vector3 Pit, CityPose LoadingSpot, Vector3 Destination, CityPose BulldozerStart,
-    Vector3[] BulldozerPath, Vector3 Heap, Rect Area);
+    Vector3[] BulldozerPath, Vector3 Heap, Rect Area)
+{
+    /// <summary>The same places as the sand job's builder takes them (world axes: give it a parent at the origin).</summary>
+    public Missions.SandJobPositions ToPositions() => new(Start, Pit, Destination, LoadingSpot.Position, LoadingSpot.Rotation,
+        BulldozerStart.Position, BulldozerStart.Rotation, BulldozerPath);
+}
 
 /// <summary>
 /// The brick yard, kept empty for the brick job: a fenced concrete lot at road level, its gate towards
