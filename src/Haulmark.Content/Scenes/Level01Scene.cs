@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulmark.Content.City;
 using Haulmark.Content.Surfaces;
 using Haulmark.Content.Textures;
 using Haulmark.Content.Ui;
@@ -13,8 +14,8 @@ using Haulmark.Vehicles;
 namespace Haulmark.Content.Scenes;
 
 /// <summary>
-/// "Level01": the first city, a grid of three by three blocks (roads with lane markings, raised pavements, a park,
-/// buildings) with the four trucks of the roster: the pickup on the road, driven first, and the sand, brick and
+/// "Level01": the city (<see cref="Level01City"/>: streets made from its road graph, blocks of buildings, parks, the
+/// sand pit, the brick yard and the off-road lot inside a boundary wall) with the four trucks of the roster: the pickup on the road, driven first, and the sand, brick and
 /// sweeper trucks parked at the kerb. The level controller paints the trucks' shared paint material, the car
 /// cameras follow the driven truck and the on-screen controls and the pause panel sit on top. The builder works
 /// in slices, so the loading scene's percent climbs while the level is made.
@@ -30,18 +31,21 @@ internal static partial class Level01Scene
     /// <summary>Fixed physics step of the level, s (set by the roster).</summary>
     public const float FixedStep = 0.02f;
 
-    /// <summary>Where the pickup starts: in the right-hand lane of the road at x = 36 m, heading north (+z).</summary>
-    public static readonly Vector3 PickupPosition = new(39f, 0.443f, -80f);
-
     /// <summary>
-    /// Where the three work trucks are parked: against the kerb of the same road further north, facing north, each
-    /// at the height its wheels hold it at rest (a parked truck is frozen where it is put).
+    /// Height of each truck's root above the ground it stands on at rest (pickup, sand, brick, sweeper truck): a
+    /// parked truck is frozen where it is put, so it is put where its wheels hold it.
     /// </summary>
-    public static readonly Vector3[] ParkedTrucks =
+    private static readonly float[] RideHeights = [0.443f, 0.629f, 0.628f, 0.588f];
+
+    /// <summary>Where the pickup starts: in the inner northbound lane of the boulevard near the south edge, heading north.</summary>
+    public static Vector3 PickupPosition => Standing(Places.PickupStart, RideHeights[0]);
+
+    /// <summary>Where the three work trucks are parked: against the boulevard's east kerb further north, facing north.</summary>
+    public static Vector3[] ParkedTrucks =>
     [
-        new(40.4f, 0.629f, -18f), // TruckSand
-        new(40.4f, 0.628f, -2f), // BrickTruck
-        new(40.6f, 0.588f, 13f), // TruckSweeper
+        Standing(Places.SandTruck, RideHeights[1]), // TruckSand
+        Standing(Places.BrickTruck, RideHeights[2]), // BrickTruck
+        Standing(Places.Sweeper, RideHeights[3]), // TruckSweeper
     ];
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
@@ -52,21 +56,15 @@ internal static partial class Level01Scene
         FaderNode.Ensure(world);
         var surfaces = new SurfaceSet();
         var city = new Node("City");
-        BuildGround(city, surfaces);
-        yield return 0.15f;
-
-        for (int row = 0; row < Blocks; row++)
-        {
-            BuildBlockRow(city, surfaces, row);
-            yield return 0.15f + 0.15f * (row + 1);
-        }
+        // The city in slices: 0.02 … 0.7 of the level's progress.
+        foreach (var share in Layout.Build(city, surfaces)) yield return 0.02f + 0.68f * share;
 
         Node?[] trucks =
         [
-            PickupTemplate.Create(PickupPosition, Quaternion.Identity, surfaces),
-            SandTruckTemplate.Create(ParkedTrucks[0], Quaternion.Identity, surfaces),
-            BrickTruckTemplate.Create(ParkedTrucks[1], Quaternion.Identity, surfaces),
-            SweeperTemplate.Create(ParkedTrucks[2], Quaternion.Identity, surfaces),
+            PickupTemplate.Create(PickupPosition, Places.PickupStart.Rotation, surfaces),
+            SandTruckTemplate.Create(ParkedTrucks[0], Places.SandTruck.Rotation, surfaces),
+            BrickTruckTemplate.Create(ParkedTrucks[1], Places.BrickTruck.Rotation, surfaces),
+            SweeperTemplate.Create(ParkedTrucks[2], Places.Sweeper.Rotation, surfaces),
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
@@ -105,8 +103,8 @@ internal static partial class Level01Scene
         recovery.floorY = FloorY;
         // The roads as the autopilot plans on them and a reset finds its lane on.
         var roads = new Node("Roads").AddComponent<RoadNetwork>();
-        roads.graph = new GridRoadGraph();
-        roads.lanes = recovery.lanes = new GridLanes();
+        roads.graph = Layout.Map;
+        roads.lanes = recovery.lanes = Layout.Map;
         var buttons = LevelControls.Create(controllerNode, camera, roster, out var pausePanel);
         controller.pausePanel = pausePanel;
         // The gift button's one "OnButtonGiftClicked" reaches both components of this node: the controller opens the
@@ -182,23 +180,28 @@ internal static partial class Level01Scene
         for (int i = 0; i < node.ChildCount; i++) SetLayer(node.GetChild(i), layer);
     }
 
-    /// <summary>Sun, ambient light, fog and the main camera with its listener (sky clear); returns the camera's node.</summary>
+    /// <summary>
+    /// Sun, ambient light, sky, fog and the main camera with its listener; returns the camera's node. The fog
+    /// closes in before the far plane, so the hills beyond the wall fade into the haze of the horizon and the
+    /// chunks beyond it are culled.
+    /// </summary>
     private static Node AddSunAndCamera()
     {
-        var sun = new Node("Sun") { LocalRotation = MathEx.Euler(new Vector3(48f, -35f, 0f)) };
-        sun.AddComponent<Light>().Intensity = 1.1f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.48f);
+        var sun = new Node("Sun") { LocalRotation = MathEx.Euler(new Vector3(42f, -35f, 0f)) };
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.53f);
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogStartDistance = 120f;
+        RenderSettings.FogColor = new Color(0.78f, 0.84f, 0.9f);
+        RenderSettings.FogStartDistance = 140f;
         RenderSettings.FogEndDistance = 600f;
 
         var camera = new Node(CameraName) { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 1000f;
-        cam.ClearFlags = CameraClearFlags.Skybox;
+        cam.FarClipPlane = 700f;
+        CitySky.Create(cam, new Color(0.3f, 0.52f, 0.84f), new Color(0.8f, 0.86f, 0.92f), new Color(0.52f, 0.6f, 0.5f));
         camera.AddComponent<AudioListener>();
         return camera;
     }

@@ -133,7 +133,7 @@ public sealed class Level01SceneTests : IDisposable
         Assert.InRange(p.Y, 0f, 2f);
         Assert.True(Vector3.Dot(truck.Up, Vector3.UnitY) > 0.98f, $"up {truck.Up}");
         Assert.True(body.Velocity.Length() < 0.5f, $"speed {body.Velocity.Length()}");
-        Assert.True(new Level01Scene.GridLanes().NearestLanePoint(p, out var lane, out _));
+        Assert.True(Level01Scene.Layout.Map.NearestLanePoint(p, out var lane, out _));
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lane.X, lane.Z)) < 1.5f, $"at {p}, lane {lane}");
         Assert.Equal(0f, ScreenFader.instance!.imageFader!.Color.A, 2);
         Assert.Equal(1, log.Entries.Count(e => e.Text.StartsWith(TruckRecovery.RESET_LOG, StringComparison.Ordinal)));

@@ -71,12 +71,13 @@ public sealed class PathDriverTests : IDisposable
             host.Frame();
         }
         var truck = roster.selectedCar!;
-        // Start in the northbound lane of the road at x = −36, then right turns round the middle block (the work
-        // trucks are parked on the far side of the road at x = 36).
-        truck.SetPositionAndRotation(new Vector3(-33f, 1f, -60f), Quaternion.Identity);
+        // Start in the northbound lane of the street at x = −70, then right turns round the block east of it: the
+        // boulevards' kerb lanes east along z = −50 and south along x = 30 (the work trucks are parked on the far
+        // side of it), and west along the street at z = −150.
+        truck.SetPositionAndRotation(new Vector3(-68f, 1f, -110f), Quaternion.Identity);
         host.Advance(1.0);
 
-        var path = Rounded([new(-33f, -60f), new(-33f, 33f), new(33f, 33f), new(33f, -33f), new(-10f, -33f)], 9f);
+        var path = Rounded([new(-68f, -110f), new(-68f, -55.25f), new(24.75f, -55.25f), new(24.75f, -148f), new(-10f, -148f)], 9f);
         var driver = new PathDriver();
         var keys = host.World.GetInput().Virtual;
         var car = truck.GetComponent<CarController>()!;
@@ -95,7 +96,7 @@ public sealed class PathDriverTests : IDisposable
             worst = MathF.Max(worst, MathF.Abs(driver.CrossTrackError));
             fastest = MathF.Max(fastest, speed);
             // Inside the first corner's curve.
-            if (Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(-33f, 33f)) < 8f) slowestCorner = MathF.Min(slowestCorner, speed);
+            if (Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(-68f, -55.25f)) < 8f) slowestCorner = MathF.Min(slowestCorner, speed);
         }
         keys.TiltX = null;
         keys.SetKey(Key.W, false);
@@ -107,7 +108,7 @@ public sealed class PathDriverTests : IDisposable
         Assert.True(fastest > 9f, $"never got going: {fastest:0.0} m/s");
         Assert.True(slowestCorner < 8f, $"took the corner at {slowestCorner:0.0} m/s");
         Assert.True(truck.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f, "did not stop at the end");
-        Assert.True(Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(-10f, -33f)) < 6f, $"stopped at {truck.Position}");
+        Assert.True(Vector2.Distance(new Vector2(truck.Position.X, truck.Position.Z), new Vector2(-10f, -148f)) < 6f, $"stopped at {truck.Position}");
     }
 
     [Fact]
@@ -116,20 +117,26 @@ public sealed class PathDriverTests : IDisposable
         Assert.True(host.World.Scenes.LoadNow(Level01Scene.Name));
         host.Frame();
         var truck = VehicleController.instance!.selectedCar!;
-        truck.SetPositionAndRotation(new Vector3(-33f, 1f, -60f), Quaternion.Identity);
+        truck.SetPositionAndRotation(new Vector3(-68f, 1f, -110f), Quaternion.Identity);
         host.Advance(1.0);
 
-        var goal = new Vector3(70f, 0f, 104f);
+        var goal = new Vector3(122f, 0f, 90f);
         var route = new List<Vector3>();
         var planner = new RoutePlanner();
-        Assert.True(planner.Plan(new Level01Scene.GridRoadGraph(), truck.Position, truck.Forward, goal, route));
-        Assert.True(Vector2.Distance(new Vector2(route[0].X, route[0].Z), new Vector2(-33f, -60f)) < 1f);
+        Assert.True(planner.Plan(Level01Scene.Layout.Map, truck.Position, truck.Forward, goal, route));
+        Assert.True(Vector2.Distance(new Vector2(route[0].X, route[0].Z), new Vector2(-68f, -110f)) < 1f);
         Assert.Equal(goal, route[^1]);
-        var lanes = new Level01Scene.GridLanes();
+        var lanes = Level01Scene.Layout.Map;
         foreach (var p in route)
         {
             Assert.True(lanes.NearestLanePoint(p, out var lane, out _));
-            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lane.X, lane.Z)) < 4f, $"route point {p} off the roads");
+            // Near a lane, or turning inside a junction's square.
+            bool inJunction = false;
+            foreach (var j in lanes.Junctions)
+            {
+                inJunction |= MathF.Abs(p.X - j.Position.X) <= j.HalfSize.X && MathF.Abs(p.Z - j.Position.Z) <= j.HalfSize.Y;
+            }
+            Assert.True(inJunction || Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lane.X, lane.Z)) < 4f, $"route point {p} off the roads");
         }
 
         var driver = new PathDriver();
