@@ -1,5 +1,7 @@
 using System.Numerics;
 using Haulmark.Content.City;
+using Haulmark.Content.Missions;
+using Haulmark.Content.Npc;
 using Haulmark.Content.Surfaces;
 using Haulmark.Content.Textures;
 using Haulmark.Content.Ui;
@@ -112,6 +114,28 @@ internal static partial class Level01Scene
         var gift = controllerNode.AddComponent<ButtonShowBanner>();
         gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         LevelHud.AddMinimap(city, roster);
+
+        // The jobs: the sand job at the pit, offered and run by the mission manager behind the message button.
+        var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
+        var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(), buttons, camera);
+        MissionManagerNode.Create(buttons, mail, [sand.Data], sand.Marker);
+        yield return 0.95f;
+
+        // The city's life: people walking round the blocks, birds circling over the park.
+        var life = new AmbientLife(seed: 7);
+        var lifeRoot = new Node("AmbientLife");
+        for (int i = 0; i < Places.PedestrianLoops.Length; i++)
+            life.Pedestrians(lifeRoot, "Walkers" + i, Places.PedestrianLoops[i], count: 4, pauseAt: [0]);
+        if (Places.BirdLoop.Length > 0)
+        {
+            var centre = Vector3.Zero;
+            foreach (var p in Places.BirdLoop) centre += p;
+            centre /= Places.BirdLoop.Length;
+            float radius = 0f;
+            foreach (var p in Places.BirdLoop) radius += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
+            life.Birds(lifeRoot, "Flock", centre, radius / Places.BirdLoop.Length, count: 5);
+        }
+
         controllerNode.SetActive(true);
         yield return 1f;
     }

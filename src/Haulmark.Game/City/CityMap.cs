@@ -95,7 +95,8 @@ public sealed class CityMap : IRoadLanes, IRoadGraph
             }
         }
         int n = _junctions.Count;
-        // The autopilot's links: the kerb lane of every road leaving each junction.
+        // The autopilot's links: the lane nearest the centre line of every road leaving each junction (the kerb lane
+        // on a one-lane road): trucks park at the kerb, and a driver passes them on the inside.
         _links = new Lane[n][];
         var leaving = new List<Lane>();
         foreach (var j in _junctions)
@@ -103,7 +104,7 @@ public sealed class CityMap : IRoadLanes, IRoadGraph
             leaving.Clear();
             foreach (var r in j.roads)
             {
-                if (OuterLane(r, j) is { } lane) leaving.Add(lane);
+                if (InnerLane(r, j) is { } lane) leaving.Add(lane);
             }
             _links[j.Id] = leaving.ToArray();
         }
@@ -220,6 +221,17 @@ public sealed class CityMap : IRoadLanes, IRoadGraph
         foreach (var lane in road.lanes)
         {
             if (lane.From == from && (best == null || lane.Index > best.Index)) best = lane;
+        }
+        return best;
+    }
+
+    /// <summary>The lane of <paramref name="road"/> leaving <paramref name="from"/> nearest the centre line, or null (one-way against).</summary>
+    public static Lane? InnerLane(Road road, Junction from)
+    {
+        Lane? best = null;
+        foreach (var lane in road.lanes)
+        {
+            if (lane.From == from && (best == null || lane.Index < best.Index)) best = lane;
         }
         return best;
     }
