@@ -7,7 +7,7 @@ namespace Haulmark.Engine;
 /// <item>"Unlit": _MainTex × _Color, no lighting.</item>
 /// <item>"VertexColor": vertex colour × _Color × _MainTex, alpha-blended, no depth writes, both faces (skid marks, lines).</item>
 /// <item>"Lamp": an unlit lamp lens, _MainTex × _Color dimmed when off and glowing towards white as _Intensity (0…1) rises (brake lights).</item>
-/// <item>"Sky": the background gradient drawn by cameras that clear to the sky; properties _SkyColor, _HorizonColor, _GroundColor.</item>
+/// <item>"Sky": the background gradient drawn by cameras that clear to the sky, after the opaque geometry, on the far plane with the depth test on (passing where the depth is still the cleared 1) and no depth writes; properties _SkyColor, _HorizonColor, _GroundColor.</item>
 /// <item>"Hidden/Blit": copies _MainTex (blits without a material).</item>
 /// </list>
 /// Built-in uniforms the renderer sets when a shader declares them: <c>hm_Model</c>, <c>hm_NormalMatrix</c> (mat4: the
@@ -169,7 +169,8 @@ public static class BuiltinShaders
             vec2 ndc = a_position.xy * 2.0 - 1.0;
             vec4 far = hm_InvViewProj * vec4(ndc, 1.0, 1.0);
             v_dir = far.xyz / far.w - hm_CameraPos;
-            gl_Position = vec4(ndc, 0.999999, 1.0);
+            // On the far plane (depth 1): drawn after the opaque geometry, it fills only the pixels nothing covered.
+            gl_Position = vec4(ndc, 1.0, 1.0);
         }
         """;
 
@@ -235,7 +236,7 @@ public static class BuiltinShaders
                 Cull = CullMode.Off,
                 Queue = 3000,
             });
-            Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off, Queue = 1000 });
+            Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = true, Cull = CullMode.Off, Queue = 1000 });
             Shader.Register(new Shader(Blit, BlitVertex, BlitFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
             _registered = true;
         }
