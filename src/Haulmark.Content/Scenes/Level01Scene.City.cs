@@ -61,17 +61,16 @@ internal static partial class Level01Scene
     }
 
     /// <summary>The blocks of row <paramref name="row"/> (along x): pavement, then the park or the buildings.</summary>
-    private static void BuildBlockRow(Node city, SurfaceSet s, int row)
+    private static void BuildBlockRow(Node city, SurfaceSet s, int row, CityMaterials materials)
     {
-        var pavement = new Material(BuiltinShaders.Diffuse) { Name = "Pavement", MainTexture = Level01Textures.Pavement(), MainTextureScale = new Vector2(20f, 20f) };
         var rng = new Random(100 + row);
         for (int col = 0; col < Blocks; col++)
         {
             var centre = new Vector2(BlockCentre(col), BlockCentre(row));
             var block = new Node("Block" + row + col, city) { LocalPosition = new Vector3(centre.X, 0f, centre.Y) };
-            Slab(block, "Pavement", new Vector3(0f, KerbHeight * 0.5f, 0f), new Vector3(BlockSize, KerbHeight, BlockSize), s.Track, pavement);
+            Slab(block, "Pavement", new Vector3(0f, KerbHeight * 0.5f, 0f), new Vector3(BlockSize, KerbHeight, BlockSize), s.Track, materials.Pavement);
             if (row == 1 && col == 1) Park(block, s);
-            else Buildings(block, rng);
+            else Buildings(block, rng, materials);
         }
     }
 
@@ -118,10 +117,38 @@ internal static partial class Level01Scene
         new(0.82f, 0.74f, 0.6f), new(0.68f, 0.36f, 0.28f), new(0.6f, 0.66f, 0.72f), new(0.86f, 0.84f, 0.78f),
     ];
 
-    /// <summary>Four buildings on a block, one in each quarter, set back from the kerb, of seeded heights and styles.</summary>
-    private static void Buildings(Node block, Random rng)
+    /// <summary>
+    /// The materials the blocks share: one pavement, one roof and one facade per style for the whole city, so its
+    /// static geometry merges into one mesh per material.
+    /// </summary>
+    private sealed class CityMaterials
     {
-        var roof = new Material(BuiltinShaders.Diffuse) { Name = "Roof", Color = new Color(0.3f, 0.3f, 0.32f) };
+        public readonly Material Pavement = new(BuiltinShaders.Diffuse)
+        {
+            Name = "Pavement", MainTexture = Level01Textures.Pavement(), MainTextureScale = new Vector2(20f, 20f),
+        };
+
+        public readonly Material Roof = new(BuiltinShaders.Diffuse) { Name = "Roof", Color = new Color(0.3f, 0.3f, 0.32f) };
+
+        private readonly Material?[] _facades = new Material?[Walls.Length];
+
+        /// <summary>The facade material of style <paramref name="style"/> (made on first use).</summary>
+        public Material Facade(int style) => _facades[style] ??= new Material(BuiltinShaders.Diffuse)
+        {
+            Name = "Facade" + style, MainTexture = Level01Textures.Facade("Facade" + style, Walls[style], 30 + style),
+        };
+    }
+
+    /// <summary>
+    /// Merges the city's static geometry (everything but the turning sign) into one mesh per material; the plain
+    /// coloured parts (roofs, trees, the sign's post) into one mesh with their colours in the vertices.
+    /// </summary>
+    private static void MergeStatic(Node city) => StaticBatching.Combine(city, bakeColours: static m => m.MainTexture == null);
+
+    /// <summary>Four buildings on a block, one in each quarter, set back from the kerb, of seeded heights and styles.</summary>
+    private static void Buildings(Node block, Random rng, CityMaterials materials)
+    {
+        var roof = materials.Roof;
         const float quarter = BlockSize * 0.25f;
         for (int i = 0; i < 4; i++)
         {
@@ -129,7 +156,7 @@ internal static partial class Level01Scene
             int style = rng.Next(Walls.Length);
             // Whole bays (4 m) and storeys (3.5 m), so the windows fit the walls.
             float width = 4f * rng.Next(4, 6), depth = 4f * rng.Next(4, 6), height = 3.5f * rng.Next(2, 8);
-            var facade = new Material(BuiltinShaders.Diffuse) { Name = "Facade" + style, MainTexture = Level01Textures.Facade("Facade" + style, Walls[style], 30 + style) };
+            var facade = materials.Facade(style);
             Building(block, "Building" + i, new Vector3(x, KerbHeight, z), new Vector3(width, height, depth), facade, roof);
         }
     }

@@ -52,11 +52,13 @@ internal static partial class Level01Scene
         BuildGround(city, surfaces);
         yield return 0.15f;
 
+        var materials = new CityMaterials();
         for (int row = 0; row < Blocks; row++)
         {
-            BuildBlockRow(city, surfaces, row);
+            BuildBlockRow(city, surfaces, row, materials);
             yield return 0.15f + 0.15f * (row + 1);
         }
+        MergeStatic(city);
 
         Node?[] trucks =
         [

@@ -13,6 +13,11 @@ namespace Haulmark.Engine;
 /// mesh with vertices and a transform that does not mirror. Parts are grouped by material object (the merged
 /// renderer keeps that very material, so changes to it still show) and by layer; a group of one part stays as it
 /// is.</para>
+/// <para>With <c>bakeColours</c>, materials it accepts may also merge with each other when they differ in nothing
+/// but their colour ("_Color") and their shader multiplies by vertex colours under
+/// <see cref="BuiltinShaders.VertexColorKeyword"/> (the built-in "Diffuse" and "Unlit" do): each part's colour
+/// goes into its vertices and the merged renderer gets a material of its own (white, the keyword on). Only accept
+/// materials whose colour nothing changes later, as changes to the originals no longer show.</para>
 /// <para>Each merged mesh lives on a new child of the root with an identity transform and the group's layer.
 /// Positions, normals and tangents are transformed into the root's space; texture coordinates and colours are kept
 /// (parts without colours get white). A group whose parts hold more vertices than <see cref="MaxVerticesPerMesh"/>
@@ -34,10 +39,12 @@ public static class StaticBatching
     /// <summary>
     /// Merges the static parts under <paramref name="root"/> (see the type's summary).
     /// <paramref name="exclude"/> names nodes that must stay as they are, with everything under them (nodes that
-    /// game code looks up, shows, hides or moves). <paramref name="maxVertices"/> caps each merged mesh.
+    /// game code looks up, shows, hides or moves). <paramref name="bakeColours"/> accepts the materials whose
+    /// colour may be baked into the vertices (null: none). <paramref name="maxVertices"/> caps each merged mesh.
     /// </summary>
     /// <returns>The merged renderers made (empty when nothing could be merged).</returns>
-    public static List<MeshRenderer> Combine(Node root, Func<Node, bool>? exclude = null, int maxVertices = MaxVerticesPerMesh)
+    public static List<MeshRenderer> Combine(Node root, Func<Node, bool>? exclude = null, Func<Material, bool>? bakeColours = null,
+        int maxVertices = MaxVerticesPerMesh)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
@@ -49,7 +56,7 @@ public static class StaticBatching
         List<Run> runs;
         while (true)
         {
-            runs = Plan(parts, maxVertices);
+            runs = Plan(parts, bakeColours, maxVertices);
             var keep = new HashSet<MeshRenderer>();
             for (var i = 0; i < parts.Count; i++)
             {
@@ -80,10 +87,11 @@ public static class StaticBatching
 
     /// <summary>
     /// Groups the parts by material and layer (in the order each group's first part was found, so the result does
-    /// not depend on hashing) and cuts each group into runs of at most <paramref name="maxVertices"/> vertices;
-    /// marks the parts of runs of at least two renderers as merged.
+    /// not depend on hashing; materials <paramref name="bakeColours"/> accepts group with those equal but for their
+    /// colour) and cuts each group into runs of at most <paramref name="maxVertices"/> vertices; marks the parts of
+    /// runs of at least two renderers as merged.
     /// </summary>
-    private static List<Run> Plan(List<Part> parts, int maxVertices)
+    private static List<Run> Plan(List<Part> parts, Func<Material, bool>? bakeColours, int maxVertices)
     {
         var groups = new List<List<Part>>();
         for (var i = 0; i < parts.Count; i++)
@@ -93,7 +101,10 @@ public static class StaticBatching
             List<Part>? g = null;
             for (var k = 0; k < groups.Count && g == null; k++)
             {
-                if (ReferenceEquals(groups[k][0].Material, p.Material) && groups[k][0].Layer == p.Layer) g = groups[k];
+                var q = groups[k][0];
+                if (q.Layer != p.Layer) continue;
+                if (ReferenceEquals(q.Material, p.Material) || (Bakes(q.Material, bakeColours) && Bakes(p.Material, bakeColours)
+                    && q.Material.EqualExceptColor(p.Material))) g = groups[k];
             }
             if (g == null)
             {
@@ -123,9 +134,14 @@ public static class StaticBatching
             }
             for (var k = 0; k < pieces.Count; k++)
             {
-                var first = pieces[k].Parts[0].Material;
-                pieces[k].Name = NodePrefix + first.Name + (pieces.Count > 1 ? " " + k : "");
-                foreach (var p in pieces[k].Parts) p.Merged = true;
+                var run = pieces[k];
+                var first = run.Parts[0].Material;
+                foreach (var p in run.Parts)
+                {
+                    p.Merged = true;
+                    run.Baked |= !ReferenceEquals(p.Material, first);
+                }
+                run.Name = NodePrefix + (run.Baked ? first.Shader.Name + " colours" : first.Name) + (pieces.Count > 1 ? " " + k : "");
             }
             runs.AddRange(pieces);
         }
@@ -152,7 +168,13 @@ public static class StaticBatching
         public readonly List<Part> Parts = new();
         public int Vertices;
         public string Name = "";
+
+        /// <summary>The parts' materials differ in colour: the colours go into the vertices.</summary>
+        public bool Baked;
     }
+
+    private static bool Bakes(Material m, Func<Material, bool>? bakeColours) =>
+        bakeColours != null && m.Shader.Keywords.Contains(BuiltinShaders.VertexColorKeyword) && bakeColours(m);
 
     private static int CountRenderers(List<Part> parts)
     {
@@ -251,7 +273,7 @@ public static class StaticBatching
             var n = m.VertexCount;
             normals |= m.Normals.Length >= n;
             tangents |= m.Tangents.Length >= n;
-            colors |= m.Colors.Length >= n;
+            colors |= run.Baked || m.Colors.Length >= n;
             uv |= m.Uv.Length >= n;
             indexCount += m.GetIndexCount(part.SubMesh);
         }
@@ -284,7 +306,8 @@ public static class StaticBatching
                     var t = hasT ? m.Tangents[v] : new Vector4(1, 0, 0, 1);
                     tan[o] = new Vector4(Unit(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), toRoot), Vector3.UnitX), t.W);
                 }
-                if (colors) col[o] = hasC ? m.Colors[v] : Color.White;
+                // Baked: the part's shader did not read vertex colours, so its colour is its material's alone.
+                if (colors) col[o] = run.Baked ? p.Material.Color : hasC ? m.Colors[v] : Color.White;
                 if (uv) tex[o] = hasUv ? m.Uv[v] : Vector2.Zero;
             }
             var tris = m.GetTriangles(p.SubMesh);
@@ -297,7 +320,16 @@ public static class StaticBatching
         var node = new Node(name, root) { Layer = first.Layer };
         node.AddComponent<MeshHolder>().Mesh = mesh;
         var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = first.Material;
+        if (run.Baked)
+        {
+            var baked = new Material(first.Material) { Name = name, Color = Color.White };
+            baked.EnableKeyword(BuiltinShaders.VertexColorKeyword);
+            renderer.SharedMaterial = baked;
+        }
+        else
+        {
+            renderer.SharedMaterial = first.Material;
+        }
         renderer.CastShadows = first.Renderer.CastShadows;
         return renderer;
     }
