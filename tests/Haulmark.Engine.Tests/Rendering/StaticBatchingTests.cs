@@ -176,6 +176,52 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
+    public void Materials_equal_but_for_their_colour_merge_with_the_colours_in_the_vertices_only_when_allowed()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material(BuiltinShaders.Diffuse) { Name = "Red", Color = new Color(0.8f, 0.1f, 0.1f) };
+        var blue = new Material(BuiltinShaders.Diffuse) { Name = "Blue", Color = new Color(0.1f, 0.2f, 0.9f) };
+        var glow = new Material(BuiltinShaders.Unlit) { Name = "Glow", Color = new Color(1f, 1f, 0.5f) };
+        var lamp = new Material(BuiltinShaders.Unlit) { Name = "Lamp", Color = new Color(1f, 0.5f, 0.5f) };
+        var textured = new Material(BuiltinShaders.Diffuse) { Name = "Textured", MainTexture = new Texture2D(2, 2, Color.White) };
+        var brake = new Material(BuiltinShaders.Lamp) { Name = "Brake" };
+        var brake2 = new Material(BuiltinShaders.Lamp) { Name = "Brake2" }; // its shader ignores vertex colours
+        Node Build()
+        {
+            var root = new Node("Root");
+            Part(root, "R", new Vector3(0, 0, 0), red);
+            Part(root, "B", new Vector3(2, 0, 0), blue);
+            Part(root, "G", new Vector3(4, 0, 0), glow);
+            Part(root, "L", new Vector3(6, 0, 0), lamp);
+            Part(root, "T", new Vector3(8, 0, 0), textured);
+            Part(root, "K1", new Vector3(10, 0, 0), brake);
+            Part(root, "K2", new Vector3(12, 0, 0), brake2);
+            return root;
+        }
+
+        Assert.Empty(StaticBatching.Combine(Build()));
+        Assert.Empty(StaticBatching.Combine(Build(), bakeColours: m => m != red && m != glow));
+
+        var made = StaticBatching.Combine(Build(), bakeColours: _ => true);
+
+        Assert.Equal(["Batch Diffuse colours", "Batch Unlit colours"], made.ConvertAll(r => r.Node.Name));
+        var diffuse = made[0];
+        var mat = diffuse.SharedMaterial!;
+        Assert.NotSame(red, mat);
+        Assert.Same(red.Shader, mat.Shader);
+        Assert.True(mat.IsKeywordEnabled(BuiltinShaders.VertexColorKeyword));
+        Assert.Equal(Color.White, mat.Color);
+        var colours = diffuse.Mesh!.Colors;
+        Assert.Equal(48, colours.Length);
+        Assert.All(colours[..24], c => Assert.Equal(red.Color, c));
+        Assert.All(colours[24..], c => Assert.Equal(blue.Color, c));
+        Assert.Equal(glow.Color, made[1].Mesh!.Colors[0]);
+        Assert.Equal(lamp.Color, made[1].Mesh!.Colors[47]);
+        // The originals keep their colours (the batch has a material of its own).
+        Assert.Equal(new Color(0.8f, 0.1f, 0.1f), red.Color);
+    }
+
+    [Fact]
     public void A_scene_draws_one_call_per_material_after_merging()
     {
         var (host, backend) = RenderTestScene.Host();
