@@ -52,7 +52,7 @@ public static class StaticBatching
         Collect(root, root, exclude, maxVertices, parts);
 
         // Plan the merged meshes; a renderer of several sub-meshes of which only some would be merged keeps all of
-        // them (else it would draw the merged ones twice), so its parts leave the plan and it is made again.
+        // them (else it would draw the merged ones twice), so its parts leave the plan and the plan is made again.
         List<Run> runs;
         while (true)
         {

@@ -222,6 +222,36 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
+    public void A_renderer_of_several_sub_meshes_merges_whole_or_not_at_all()
+    {
+        using var host = new HeadlessHost();
+        var root = new Node("Root");
+        var a = new Material(BuiltinShaders.Diffuse) { Name = "A" };
+        var b = new Material(BuiltinShaders.Diffuse) { Name = "B" };
+        var two = Part(root, "Two", Vector3.Zero, a);
+        var box = ProceduralMesh.Box(Vector3.One);
+        var mesh = new Mesh { Name = "TwoMaterials", Vertices = box.Vertices, Normals = box.Normals };
+        mesh.SetTriangles(box.Triangles[..18], 0);
+        mesh.SetTriangles(box.Triangles[18..], 1);
+        two.Node.GetComponent<MeshHolder>()!.Mesh = mesh;
+        two.SharedMaterials = [a, b];
+        var single = Part(root, "Single", new Vector3(2, 0, 0), a);
+
+        // Only its sub-mesh in A could merge (B has no partner): merging it would draw that half twice.
+        Assert.Empty(StaticBatching.Combine(root));
+        Assert.False(two.IsDestroyed);
+        Assert.False(single.IsDestroyed);
+
+        // With a partner for B, both halves merge and the renderer goes.
+        Part(root, "OtherB", new Vector3(4, 0, 0), b);
+        var made = StaticBatching.Combine(root);
+        Assert.Equal(2, made.Count);
+        Assert.True(two.IsDestroyed);
+        // Only the vertices each half uses: the half box's 12 (of 24) plus the partner's 24.
+        Assert.Equal([36, 36], made.ConvertAll(r => r.Mesh!.VertexCount));
+    }
+
+    [Fact]
     public void A_scene_draws_one_call_per_material_after_merging()
     {
         var (host, backend) = RenderTestScene.Host();
