@@ -66,6 +66,9 @@ internal static partial class GarageScene
         }
 
         Props(room);
+        // Nothing in the room moves or changes colour: one mesh per textured material, and one for all the plain
+        // coloured parts of each shader with their colours in the vertices.
+        StaticBatching.Combine(room, bakeColours: static _ => true);
     }
 
     private static void Props(Node room)

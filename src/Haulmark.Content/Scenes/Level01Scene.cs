@@ -125,7 +125,7 @@ internal static partial class Level01Scene
         var life = new AmbientLife(seed: 7);
         var lifeRoot = new Node("AmbientLife");
         for (int i = 0; i < Places.PedestrianLoops.Length; i++)
-            life.Pedestrians(lifeRoot, "Walkers" + i, Places.PedestrianLoops[i], count: 4, pauseAt: [0]);
+            life.Pedestrians(lifeRoot, "Walkers" + i, Places.PedestrianLoops[i], count: 2, pauseAt: [0]);
         if (Places.BirdLoop.Length > 0)
         {
             var centre = Vector3.Zero;

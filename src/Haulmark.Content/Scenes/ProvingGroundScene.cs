@@ -96,6 +96,8 @@ internal static partial class ProvingGroundScene
         SideSlope(root, s);
         Ramp(root, s);
         Boards(root);
+        // The boards and their signs share one material: one mesh.
+        StaticBatching.Combine(root);
     }
 
     /// <summary>A level rectangle at height <paramref name="y"/> facing up, textured every <paramref name="tileX"/> × <paramref name="tileZ"/> m.</summary>

@@ -127,6 +127,7 @@ internal static class PickupTemplate
 
         VehicleSounds.Get(VehicleSounds.Pickup).AssignTo(root.AddComponent<SoundController>());
         VehicleFittings.AddBrakeLightsAndDamage(root, VehicleFittings.Add(root, Frame));
+        VehicleBatching.Apply(root);
         root.SetActive(true);
         return root;
     }

@@ -114,6 +114,7 @@ internal static class PickupTrailerTemplate
             hitch.ConnectedBody = owner.GetComponent<Rigidbody>();
             hitch.Anchor = HitchPoint;
         }
+        VehicleBatching.Apply(root);
         root.SetActive(true);
         return root;
     }

@@ -43,6 +43,8 @@ internal static class SandTruckTemplate
             MirrorY = 1.9f, MirrorZ = 3.4f, LampY = 0.35f, RearAxleZ = -1.9f, Layer = PickupTemplate.VehicleLayer,
         },
         BuildBody = BuildBody,
+        // The bed is the part a dump truck tips: it keeps its own node and renderer.
+        KeepSeparate = ["DumpBed"],
     };
 
     /// <summary>Builds the truck.</summary>

@@ -48,6 +48,8 @@ internal static class SweeperTemplate
             MirrorY = 1.8f, MirrorZ = 2.85f, LampY = 0.4f, RearAxleZ = -1.7f, Layer = PickupTemplate.VehicleLayer,
         },
         BuildBody = BuildBody,
+        // The brushes are the sweeper's working parts, made to be turned: they keep their own nodes and renderers.
+        KeepSeparate = ["BrushLeft", "BrushRight", "BrushMain"],
     };
 
     /// <summary>Builds the sweeper.</summary>

@@ -59,6 +59,7 @@ internal static class TruckBuilder
         aero.Area = l.Area;
         VehicleSounds.Get(VehicleSounds.DieselTruck).AssignTo(root.AddComponent<SoundController>());
         VehicleFittings.AddBrakeLightsAndDamage(root, brakeLamp);
+        VehicleBatching.Apply(root, l.KeepSeparate);
 
         root.SetActive(true);
         return root;

@@ -85,4 +85,10 @@ internal sealed class TruckLayout
     /// job-specific nodes to the root.
     /// </summary>
     public required Action<Node, Node, Material> BuildBody { get; init; }
+
+    /// <summary>
+    /// Names of parts that keep their own renderers when the truck's static parts are merged (parts a job will move,
+    /// such as the sweeper's brushes).
+    /// </summary>
+    public string[] KeepSeparate { get; init; } = [];
 }

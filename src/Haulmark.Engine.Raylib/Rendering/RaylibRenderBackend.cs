@@ -94,6 +94,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _frameTriangles = 0;
         GpuReleaseQueue.Drain();
         RL.BeginDrawing();
+        // The sky is drawn last on the far plane, where the cleared depth is exactly 1: it needs "less or equal".
+        GlNative.DepthLessOrEqual();
         _inFrame = true;
         _batchMatrixSet = false;
     }

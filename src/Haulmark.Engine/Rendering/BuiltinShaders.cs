@@ -3,11 +3,11 @@ namespace Haulmark.Engine;
 /// <summary>
 /// The engine's own shaders, registered under their names the first time <see cref="Shader.Find"/> runs:
 /// <list type="bullet">
-/// <item>"Diffuse": lit by the sun (a directional <see cref="Light"/>) and the ambient colour, with fog; properties _Color, _MainTex.</item>
-/// <item>"Unlit": _MainTex × _Color, no lighting.</item>
+/// <item>"Diffuse": lit by the sun (a directional <see cref="Light"/>) and the ambient colour, with fog; properties _Color, _MainTex; keyword <see cref="VertexColorKeyword"/>.</item>
+/// <item>"Unlit": _MainTex × _Color, no lighting; keyword <see cref="VertexColorKeyword"/>.</item>
 /// <item>"VertexColor": vertex colour × _Color × _MainTex, alpha-blended, no depth writes, both faces (skid marks, lines).</item>
 /// <item>"Lamp": an unlit lamp lens, _MainTex × _Color dimmed when off and glowing towards white as _Intensity (0…1) rises (brake lights).</item>
-/// <item>"Sky": the background gradient drawn by cameras that clear to the sky; properties _SkyColor, _HorizonColor, _GroundColor.</item>
+/// <item>"Sky": the background gradient drawn by cameras that clear to the sky, after the opaque geometry, on the far plane with the depth test on (passing where the depth is still the cleared 1) and no depth writes; properties _SkyColor, _HorizonColor, _GroundColor.</item>
 /// <item>"Hidden/Blit": copies _MainTex (blits without a material).</item>
 /// </list>
 /// Built-in uniforms the renderer sets when a shader declares them: <c>hm_Model</c>, <c>hm_NormalMatrix</c> (mat4: the
@@ -28,6 +28,12 @@ public static class BuiltinShaders
     public const string Lamp = "Lamp";
     public const string Sky = "Sky";
     public const string Blit = "Hidden/Blit";
+
+    /// <summary>
+    /// Keyword of "Diffuse" and "Unlit": with it on a material, the colour is also multiplied by the vertex colours
+    /// (merged meshes of parts in several colours, see <see cref="StaticBatching"/>); without it they are ignored.
+    /// </summary>
+    public const string VertexColorKeyword = "HM_VERTEX_COLOR";
 
     private static readonly object Gate = new();
     private static bool _registered;
@@ -61,6 +67,7 @@ public static class BuiltinShaders
         """;
 
     private const string DiffuseVertex = VertexInputs + """
+        #pragma multi_compile HM_VERTEX_COLOR
         uniform mat4 hm_NormalMatrix;
         uniform vec3 hm_SunDir;
         uniform vec4 hm_SunColor;
@@ -68,8 +75,14 @@ public static class BuiltinShaders
         out vec3 v_normal;
         out vec2 v_uv;
         out vec3 v_light;
+        #ifdef HM_VERTEX_COLOR
+        out vec4 v_color;
+        #endif
         void main()
         {
+        #ifdef HM_VERTEX_COLOR
+            v_color = a_color;
+        #endif
             vec4 world = hm_Model * vec4(a_position, 1.0);
             v_worldPos = world.xyz;
             v_normal = normalize(mat3(hm_NormalMatrix) * a_normal);
@@ -92,11 +105,17 @@ public static class BuiltinShaders
         uniform vec4 hm_Ambient;
         uniform float hm_PixelLights;
         out vec4 fragColor;
+        #ifdef HM_VERTEX_COLOR
+        in vec4 v_color;
+        #endif
 
         """ + FogFunction + """
         void main()
         {
             vec4 albedo = texture(_MainTex, v_uv) * _Color;
+        #ifdef HM_VERTEX_COLOR
+            albedo *= v_color;
+        #endif
             vec3 light = hm_PixelLights > 0.5
                 ? hm_SunColor.rgb * max(dot(normalize(v_normal), hm_SunDir), 0.0)
                 : v_light;
@@ -117,6 +136,7 @@ public static class BuiltinShaders
 
     private const string UnlitFragment = """
         #version 330 core
+        #pragma multi_compile HM_VERTEX_COLOR
         in vec2 v_uv;
         in vec4 v_color;
         uniform sampler2D _MainTex;
@@ -125,6 +145,9 @@ public static class BuiltinShaders
         void main()
         {
             fragColor = texture(_MainTex, v_uv) * _Color;
+        #ifdef HM_VERTEX_COLOR
+            fragColor *= v_color;
+        #endif
         }
         """;
 
@@ -169,7 +192,8 @@ public static class BuiltinShaders
             vec2 ndc = a_position.xy * 2.0 - 1.0;
             vec4 far = hm_InvViewProj * vec4(ndc, 1.0, 1.0);
             v_dir = far.xyz / far.w - hm_CameraPos;
-            gl_Position = vec4(ndc, 0.999999, 1.0);
+            // On the far plane (depth 1): drawn after the opaque geometry, it fills only the pixels nothing covered.
+            gl_Position = vec4(ndc, 1.0, 1.0);
         }
         """;
 
@@ -235,7 +259,7 @@ public static class BuiltinShaders
                 Cull = CullMode.Off,
                 Queue = 3000,
             });
-            Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off, Queue = 1000 });
+            Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = true, Cull = CullMode.Off, Queue = 1000 });
             Shader.Register(new Shader(Blit, BlitVertex, BlitFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
             _registered = true;
         }

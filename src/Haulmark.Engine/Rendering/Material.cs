@@ -132,6 +132,32 @@ public sealed class Material
 
     internal bool TryGetProperty(string name, out MaterialProperty property) => _props.TryGetValue(name, out property);
 
+    /// <summary>
+    /// True when <paramref name="other"/> draws exactly like this material but for its main colour: same shader,
+    /// queue, keywords and every other property (textures by identity).
+    /// </summary>
+    internal bool EqualExceptColor(Material other)
+    {
+        if (!ReferenceEquals(_shader, other._shader) || EffectiveQueue != other.EffectiveQueue || !_keywords.SetEquals(other._keywords)) return false;
+        foreach (var kv in _props)
+        {
+            if (kv.Key == ColorProperty) continue;
+            if (!other._props.TryGetValue(kv.Key, out var o) || !SameValue(kv.Value, o)) return false;
+        }
+        foreach (var kv in other._props)
+        {
+            if (kv.Key != ColorProperty && !_props.ContainsKey(kv.Key)) return false;
+        }
+        return true;
+    }
+
+    private static bool SameValue(in MaterialProperty a, in MaterialProperty b) => a.Kind == b.Kind && a.Kind switch
+    {
+        MaterialPropertyKind.Texture => ReferenceEquals(a.Texture, b.Texture),
+        MaterialPropertyKind.Matrix => a.Matrix == b.Matrix,
+        _ => a.Vector == b.Vector,
+    };
+
     /// <inheritdoc />
     public override string ToString() => $"Material \"{Name}\" ({_shader.Name})";
 }

@@ -5,7 +5,7 @@ namespace Haulmark.Engine;
 /// <summary>
 /// The engine's render stage: each frame it renders the enabled cameras by depth — for each one it culls the
 /// renderers (layer mask and frustum), calls "about to be drawn" on the visible ones' nodes, draws them
-/// (background, opaque, then transparent back to front) and runs the camera's post effects — and then draws
+/// (opaque front to back, the sky, then transparent back to front) and runs the camera's post effects — and then draws
 /// the screen UI and the overlay pass ordered by depth. All GPU work goes through an <see cref="IRenderBackend"/>;
 /// with <see cref="NullRenderBackend"/> nothing is drawn but every callback runs. Allocation-free per frame.
 /// </summary>
@@ -168,12 +168,8 @@ public sealed partial class RenderPipeline : IRenderStage
                 drawPass.Viewport = new Rect(0, 0, w, h);
             }
             Backend.BeginPass(drawPass);
-            if (drawPass.Clear == CameraClearFlags.Skybox)
-            {
-                var sky = cam.Node.GetComponent<Skybox>()?.Material ?? RenderSettings.Skybox;
-                DrawMesh(_quad, 0, sky, Matrix4x4.Identity, drawPass);
-            }
-            DrawVisible(level, drawPass);
+            var sky = drawPass.Clear == CameraClearFlags.Skybox ? cam.Node.GetComponent<Skybox>()?.Material ?? RenderSettings.Skybox : null;
+            DrawVisible(level, drawPass, sky);
             if (drawPass.Target != null) drawPass.Target.RenderCount++;
 
             if (image != null)
@@ -188,7 +184,13 @@ public sealed partial class RenderPipeline : IRenderStage
         }
     }
 
-    private void DrawVisible(int level, in RenderPass pass)
+    /// <summary>
+    /// Draws the visible renderers by queue (front to back below <see cref="StaticBatching.TransparentQueue"/>, back
+    /// to front from it). The sky, when given, goes between the two: after the opaque geometry, so the depth test
+    /// (the sky stands at the far plane and writes no depth) skips every pixel something already covers, and before
+    /// the transparent geometry, which blends over it.
+    /// </summary>
+    private void DrawVisible(int level, in RenderPass pass, Material? sky)
     {
         var visible = _visible[level];
         var n = visible.Count;
@@ -205,9 +207,15 @@ public sealed partial class RenderPipeline : IRenderStage
         keys.AsSpan(0, n).Sort(CompareKeys);
         for (var i = 0; i < n; i++)
         {
+            if (sky != null && keys[i].Queue >= StaticBatching.TransparentQueue)
+            {
+                DrawMesh(_quad, 0, sky, Matrix4x4.Identity, pass);
+                sky = null;
+            }
             var r = visible[keys[i].Index];
             if (r.IsActiveAndEnabled) r.Draw(this, pass);
         }
+        if (sky != null) DrawMesh(_quad, 0, sky, Matrix4x4.Identity, pass);
     }
 
     private void RunEffects(List<Component> effects, RenderTexture image, RenderTexture? finalTarget, in RenderPass cameraPass)

@@ -12,6 +12,9 @@ public abstract class Renderer : Component
 
     internal int RegistryIndex = -1;
 
+    /// <summary>True once <see cref="Material"/> made this renderer its own copy of the first material.</summary>
+    internal bool OwnsMaterial => _ownsMaterial;
+
     /// <summary>Frame in which a camera last drew this renderer.</summary>
     internal long LastDrawnFrame = -1;
 

@@ -175,6 +175,32 @@ public sealed class RenderPipelineTests
         Assert.Equal(["wallNear", "wallFar", "glassFar", "glassNear"], backend.Meshes.ConvertAll(m => m.Mesh));
     }
 
+    [Theory]
+    [InlineData(true, new[] { "wallNear", "wallFar", "Full-screen quad", "glassFar", "glassNear" })]
+    [InlineData(false, new[] { "wallNear", "Full-screen quad" })]
+    public void The_sky_draws_after_the_opaque_geometry_and_before_the_transparent_one(bool transparent, string[] expected)
+    {
+        var (host, backend) = RenderTestScene.Host();
+        using var _ = host;
+        RenderTestScene.Camera("cam", new Vector3(0, 0, -10)).ClearFlags = CameraClearFlags.Skybox;
+        RenderTestScene.Box("wallNear", new Vector3(0, 0, 1));
+        if (transparent)
+        {
+            var glass = new Material(BuiltinShaders.VertexColor);
+            RenderTestScene.Box("glassNear", new Vector3(0, 0, 0), material: glass);
+            RenderTestScene.Box("glassFar", new Vector3(0, 0, 20), material: glass);
+            RenderTestScene.Box("wallFar", new Vector3(0, 0, 30));
+        }
+
+        host.Frame();
+
+        Assert.Equal(expected, backend.Meshes.ConvertAll(m => m.Mesh));
+        var sky = backend.Meshes.Find(m => m.Mesh == "Full-screen quad").Material.Shader;
+        // Tested against the depth the opaque geometry left, writing none of its own.
+        Assert.True(sky.ZTest);
+        Assert.False(sky.ZWrite);
+    }
+
     [Fact]
     public void Cube_maps_render_six_faces_with_ninety_degree_views_that_meet_at_the_edges()
     {
