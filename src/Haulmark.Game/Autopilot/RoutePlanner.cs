@@ -42,6 +42,7 @@ public sealed class RoutePlanner
 
     private readonly List<Vector3> _lane = new();
     private readonly List<Vector3> _raw = new();
+    private readonly List<Vector3> _best = new();
     private float[] _cost = [];
     private int[] _from = [];
     private int[] _fromLink = [];
@@ -60,6 +61,33 @@ public sealed class RoutePlanner
         if (!NearestLink(graph, start, heading, out int sj, out int sl, out int sIndex, preferHeading: true)) return false;
         if (!NearestLink(graph, goal, Vector3.Zero, out int gj, out int gl, out int gIndex, preferHeading: false)) return false;
 
+        // The goal can be reached from the lane nearest to it or from the one beside it going the other way (the
+        // other side of the same road); drive to whichever gives the shorter drive, so the truck never turns back
+        // at a junction just to arrive on the near side.
+        float best = float.PositiveInfinity;
+        if (Build(graph, start, goal, sj, sl, sIndex, gj, gl, gIndex)) best = Length(_raw);
+        if (best < float.PositiveInfinity) CopyTo(_raw, _best);
+        var along = LaneDirection(graph, gj, gl, gIndex);
+        if (NearestLink(graph, goal, -along, out int oj, out int ol, out int oIndex, preferHeading: true, strict: true)
+            && (oj != gj || ol != gl)
+            && Vector2.Distance(Flat2(goal), Flat2(NearestPointOn(graph, oj, ol, oIndex, goal))) < Vector2.Distance(Flat2(goal), Flat2(NearestPointOn(graph, gj, gl, gIndex, goal))) + 12f
+            && Build(graph, start, goal, sj, sl, sIndex, oj, ol, oIndex))
+        {
+            float other = Length(_raw);
+            if (other < best)
+            {
+                best = other;
+                CopyTo(_raw, _best);
+            }
+        }
+        if (best == float.PositiveInfinity) return false;
+        RoundCorners(_best, route);
+        return route.Count >= 2;
+    }
+
+    // The raw drive (lane points) from the start's link to the goal's link, into _raw.
+    private bool Build(IRoadGraph graph, Vector3 start, Vector3 goal, int sj, int sl, int sIndex, int gj, int gl, int gIndex)
+    {
         _raw.Clear();
         _raw.Add(Flat(start));
         bool sameLink = sj == gj && sl == gl;
@@ -74,7 +102,7 @@ public sealed class RoutePlanner
         {
             for (int i = sIndex + 1; i < _lane.Count; i++) _raw.Add(_lane[i]);
             int startJunction = graph.LinkTarget(sj, sl);
-            if (!Search(graph, startJunction, gj)) return false;
+            if (!Search(graph, startJunction, gj, sj)) return false;
             // Lanes of the links found, in order.
             for (int k = _links.Count - 1; k >= 0; k--)
             {
@@ -87,12 +115,52 @@ public sealed class RoutePlanner
             for (int i = 0; i <= gIndex && i < _lane.Count; i++) _raw.Add(_lane[i]);
         }
         _raw.Add(Flat(goal));
-        RoundCorners(_raw, route);
-        return route.Count >= 2;
+        return true;
     }
 
-    // A* from junction a to junction b; the links taken end up in _links, last link first.
-    private bool Search(IRoadGraph graph, int a, int b)
+    private Vector3 LaneDirection(IRoadGraph graph, int j, int l, int index)
+    {
+        _lane.Clear();
+        graph.AppendLane(j, l, _lane);
+        if (_lane.Count < 2) return Vector3.UnitZ;
+        int i = Math.Clamp(index, 0, _lane.Count - 2);
+        var d = _lane[i + 1] - _lane[i];
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    private Vector3 NearestPointOn(IRoadGraph graph, int j, int l, int index, Vector3 p)
+    {
+        _lane.Clear();
+        graph.AppendLane(j, l, _lane);
+        if (_lane.Count == 0) return p;
+        if (_lane.Count == 1) return _lane[0];
+        int i = Math.Clamp(index, 0, _lane.Count - 2);
+        var a = Flat2(_lane[i]);
+        var ab = Flat2(_lane[i + 1]) - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(Flat2(p) - a, ab) / len2, 0f, 1f) : 0f;
+        var q = a + ab * t;
+        return new Vector3(q.X, 0f, q.Y);
+    }
+
+    private static float Length(List<Vector3> points)
+    {
+        float sum = 0f;
+        for (int i = 1; i < points.Count; i++) sum += Vector2.Distance(Flat2(points[i - 1]), Flat2(points[i]));
+        return sum;
+    }
+
+    private static void CopyTo(List<Vector3> from, List<Vector3> to)
+    {
+        to.Clear();
+        for (int i = 0; i < from.Count; i++) to.Add(from[i]);
+    }
+
+    // A* from junction a to junction b, never turning straight back to the junction just come from (a U-turn in
+    // a junction is no turn a truck can take; a dead end still allows it); the links taken end up in _links, last
+    // link first. cameFrom is the junction before a (−1: none).
+    private bool Search(IRoadGraph graph, int a, int b, int cameFrom)
     {
         _links.Clear();
         if (a == b) return true;
@@ -113,6 +181,7 @@ public sealed class RoutePlanner
         var target = graph.JunctionPosition(b);
         _open.Clear();
         _cost[a] = 0f;
+        _from[a] = cameFrom;
         _open.Enqueue(a, Vector3.Distance(graph.JunctionPosition(a), target));
         while (_open.TryDequeue(out int j, out _))
         {
@@ -120,10 +189,12 @@ public sealed class RoutePlanner
             _closed[j] = true;
             if (j == b) break;
             var pj = graph.JunctionPosition(j);
-            for (int l = 0; l < graph.LinkCount(j); l++)
+            int links = graph.LinkCount(j);
+            for (int l = 0; l < links; l++)
             {
                 int k = graph.LinkTarget(j, l);
                 if (k < 0 || k >= n || _closed[k]) continue;
+                if (k == _from[j] && links > 1) continue;
                 float c = _cost[j] + Vector3.Distance(pj, graph.JunctionPosition(k));
                 if (c >= _cost[k]) continue;
                 _cost[k] = c;
@@ -132,14 +203,15 @@ public sealed class RoutePlanner
                 _open.Enqueue(k, c + Vector3.Distance(graph.JunctionPosition(k), target));
             }
         }
-        if (_from[b] < 0) return false;
+        if (!_closed[b]) return false;
         for (int j = b; j != a; j = _from[j]) _links.Add((_from[j], _fromLink[j]));
         return true;
     }
 
     // The link whose lane passes nearest to p (with a heading: only lanes going within 100° of it), and the index
     // of the lane point just before the nearest place on it.
-    private bool NearestLink(IRoadGraph graph, Vector3 p, Vector3 heading, out int junction, out int link, out int index, bool preferHeading)
+    private bool NearestLink(IRoadGraph graph, Vector3 p, Vector3 heading, out int junction, out int link, out int index, bool preferHeading,
+        bool strict = false)
     {
         junction = link = index = -1;
         float best = float.PositiveInfinity;
@@ -147,7 +219,7 @@ public sealed class RoutePlanner
         bool useHeading = preferHeading && h.LengthSquared() > 1e-6f;
         if (useHeading) h = Vector2.Normalize(h);
         var q = new Vector2(p.X, p.Z);
-        for (int pass = 0; pass < 2 && junction < 0; pass++)
+        for (int pass = 0; pass < (strict ? 1 : 2) && junction < 0; pass++)
         {
             for (int j = 0; j < graph.JunctionCount; j++)
             {

@@ -44,6 +44,8 @@ public sealed partial class MissionManager
             return;
         }
         missionAccomplished = true;
+        Log.Info(JOB_DONE_LOG + "\"" + finished.title + "\" at " + World.Time.FrameSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+            + " s of game time.");
         CancelInvoke(BLINK);
         ShowRestingIcon();
         if (_messageShown) SetTexts(finished.title, finished.endMissionMessage);

@@ -38,6 +38,9 @@ public sealed partial class MissionManager : Component
     /// <summary>The title that precedes a job's title on its offer.</summary>
     public const string OFFER_TITLE = "Job Offer - ";
 
+    /// <summary>Log line of a finished job, followed by its title and the game time.</summary>
+    public const string JOB_DONE_LOG = "Job done: ";
+
     /// <summary>The title of a message a job shows (<see cref="ShowMessage"/>).</summary>
     public const string MESSAGE_TITLE = "Message";
 

@@ -109,7 +109,14 @@ internal static class StateDump
             var c = m.listOfCheckPoints[i];
             string state = c == null || c.IsDestroyed ? "used" : c.ActiveInHierarchy ? "active" : "waiting";
             if (state == "active") active ??= i;
-            checkpoints.Add(new JsonObject { ["name"] = c == null || c.IsDestroyed ? null : c.Name, ["state"] = state });
+            bool gone = c == null || c.IsDestroyed;
+            var at = gone ? Vector3.Zero : c!.Position;
+            checkpoints.Add(new JsonObject
+            {
+                ["name"] = gone ? null : c!.Name,
+                ["state"] = state,
+                ["position"] = gone ? null : new JsonArray(Number(at.X), Number(at.Y), Number(at.Z)),
+            });
         }
         var o = new JsonObject
         {
