@@ -225,7 +225,13 @@ internal static partial class Level01Scene
         cam.FieldOfView = 60f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 700f;
-        CitySky.Create(cam, new Color(0.3f, 0.52f, 0.84f), new Color(0.8f, 0.86f, 0.92f), new Color(0.52f, 0.6f, 0.5f));
+        // The engine draws the sky after the opaque geometry, only where the city leaves it visible.
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        var sky = BuiltinShaders.CreateSkyMaterial();
+        sky.SetColor("_SkyColor", new Color(0.3f, 0.52f, 0.84f));
+        sky.SetColor("_HorizonColor", new Color(0.8f, 0.86f, 0.92f));
+        sky.SetColor("_GroundColor", new Color(0.52f, 0.6f, 0.5f));
+        camera.AddComponent<Skybox>().Material = sky;
         camera.AddComponent<AudioListener>();
         return camera;
     }
