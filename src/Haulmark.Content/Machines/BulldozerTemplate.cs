@@ -144,7 +144,7 @@ internal static class BulldozerTemplate
         driver.listOfWheelTransforms = models;
         driver.frontalWheelSensor = sensor;
         driver.cameraTarget = cameraTarget;
-        driver.waypointArrivelDistance = 1.5f;
+        driver.waypointArrivelDistance = 3f;
         driver.maxTurnAngle = 35f;
         driver.turnWheelSpeed = 3f;
         var controller = root.AddComponent<BulldozerController>();

@@ -66,6 +66,9 @@ public sealed class Autopilot : Component
 
     private readonly List<Vector3> _route = new();
     private Vector3 _routeGoal;
+    private Vector3 _arrival;
+    private bool _hasArrival;
+    private bool _hadGoal;
     private bool _hasRoute;
     private float _replanTimer;
     private bool _clickHeld;
@@ -186,7 +189,20 @@ public sealed class Autopilot : Component
         if (!_hasRoute || Vector3.DistanceSquared(g, _routeGoal) > 4f || _replanTimer <= 0f
             || MathF.Abs(driver.CrossTrackError) > 8f)
         {
-            _hasRoute = network?.graph != null && planner.Plan(network.graph, truck.Position, forward, g, _route);
+            // A new goal while near the old one: the old one was reached (a checkpoint is used as the truck enters it).
+            var from = truck.Position;
+            if (_hadGoal && Vector3.DistanceSquared(g, _routeGoal) > 4f && Vector3.Distance(from, _routeGoal) < 90f)
+            {
+                _arrival = _routeGoal;
+                _hasArrival = true;
+            }
+            // Off the roads (in a pit or a yard) near the last place a drive ended, which is the way in: leave by it.
+            bool leaving = _hasArrival && network?.lanes != null && Vector3.DistanceSquared(g, _arrival) > 100f
+                && Vector3.Distance(from, _arrival) < 90f
+                && network.lanes.NearestLanePoint(from, out var lanePoint, out _)
+                && Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(lanePoint.X, lanePoint.Z)) > 10f;
+            _hasRoute = network?.graph != null && planner.Plan(network.graph, leaving ? _arrival : from, forward, g, _route);
+            if (_hasRoute && leaving) _route.Insert(0, new Vector3(from.X, 0f, from.Z));
             if (!_hasRoute)
             {
                 // No roads: straight at the goal.
@@ -196,6 +212,7 @@ public sealed class Autopilot : Component
                 _hasRoute = true;
             }
             _routeGoal = g;
+            _hadGoal = true;
             _replanTimer = 15f;
             driver.Reset();
         }
@@ -217,7 +234,11 @@ public sealed class Autopilot : Component
             return;
         }
 
-        driver.Step(_route, truck.Position, forward, speed, out float tilt, out bool gas, out bool brake);
+        if (driver.Step(_route, truck.Position, forward, speed, out float tilt, out bool gas, out bool brake))
+        {
+            _arrival = _routeGoal;
+            _hasArrival = true;
+        }
         keys.TiltX = tilt;
         keys.SetKey(Key.W, gas);
         keys.SetKey(Key.S, brake);
@@ -236,6 +257,9 @@ public sealed class Autopilot : Component
                 {
                     // Backing out did not help: put the truck back on the road, as a player would.
                     _stuckCount = 0;
+                    var d = truck.GetComponent<Drivetrain>();
+                    Log.Info("Autopilot: stuck at (" + truck.Position.X.ToString("0") + ", " + truck.Position.Z.ToString("0") + "), gear "
+                        + (d == null ? "?" : (d.gear - d.neutral).ToString()) + ", " + (d == null ? "?" : d.rpm.ToString("0")) + " rpm; resetting the truck.");
                     keys.TapKey(TruckRecovery.RESET_KEY);
                     _hasRoute = false;
                 }
@@ -259,11 +283,15 @@ public sealed class Autopilot : Component
         _shiftCooldown -= dt;
         if (d == null || d.automatic || _shiftCooldown > 0f) return;
         int relative = d.gear - d.neutral;
+        var body = truck.GetComponent<Rigidbody>();
+        float speed = body == null ? 0f : MathF.Abs(Vector3.Dot(body.Velocity, truck.Forward));
         bool up = false, down = false;
         if (reverse) down = relative >= 0;
         else if (relative <= 0) up = true;
-        else if (d.rpm > d.maxRPM * 0.85f && d.gear < d.gearRatios.Length - 1) up = true;
-        else if (d.rpm < d.minRPM * 1.3f && relative > 1) down = true;
+        // Up near the top of the rev range, but only once the truck really moves in this gear (a slipping clutch
+        // revs the engine at a standstill too); down when the engine labours or the truck has slowed for the gear.
+        else if (d.rpm > d.maxRPM * 0.85f && speed > 2.5f * relative && d.gear < d.gearRatios.Length - 1) up = true;
+        else if (relative > 1 && (d.rpm < d.minRPM * 1.3f || speed < 2f * (relative - 1))) down = true;
         if (up) keys.TapKey(Key.X);
         if (down) keys.TapKey(Key.Z);
         if (up || down) _shiftCooldown = 0.8f;

@@ -12,15 +12,19 @@ public sealed class AutoplaySandJobTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    [Fact]
-    public void From_a_fresh_settings_file_it_plays_the_sand_job_from_the_garage_start_button_to_its_closing_message()
+    [Theory]
+    [InlineData(null)] // a fresh settings file: the automatic gearbox
+    [InlineData(1)] // the manual gearbox chosen in the garage earlier: the driver shifts with the gear keys
+    public void It_plays_the_sand_job_from_the_garage_start_button_to_its_closing_message(int? transmission)
     {
         string settings = Path.Combine(_home, "progress.json");
+        if (transmission is { } t) File.WriteAllText(settings, "{\"KEY_TRANSMISSION\": " + t + "}");
         string dump = Path.Combine(_home, "state.json");
-        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--autoplay", "--jobs", "1", "--seconds", "1200",
-            "--settings", settings, "--dump-state", dump, "--dev");
+        var (exit, _, stderr) = GameProcess.Run(_home, "--headless", "--autoplay", "--jobs", "1", "--seconds", "1200",
+            "--settings", settings, "--dump-state", dump);
+        string error = File.ReadAllText(Path.Combine(_home, "state", "haulmark", "haulmark.log"));
 
-        Assert.True(exit == 0, $"exit {exit}: {Tail(error)}");
+        Assert.True(exit == 0, $"exit {exit}: {stderr} {Tail(error)}");
         // The job's completion with its game time, then the autopilot's own end.
         Assert.Contains("Job done: \"Sand Haul\" at ", error, StringComparison.Ordinal);
         Assert.Contains("Autopilot: jobs done: 1 in ", error, StringComparison.Ordinal);
@@ -28,6 +32,7 @@ public sealed class AutoplaySandJobTests : IDisposable
         Assert.True(gate >= 0 && gate < error.IndexOf("Scene \"Level01\" replaced", StringComparison.Ordinal), "it went through the garage");
         using var progress = JsonDocument.Parse(File.ReadAllText(settings));
         Assert.Equal(1, progress.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
+        Assert.Equal(transmission ?? 0, progress.RootElement.GetProperty("KEY_TRANSMISSION").GetInt32());
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         // The closing message was read and closed: the game runs on with no job current.
         Assert.Equal("Level01", state.RootElement.GetProperty("scene").GetString());
