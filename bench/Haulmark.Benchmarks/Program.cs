@@ -19,6 +19,7 @@ public static class Program
         }
         else if (args.Length > 2 && args[0] == "--yard-breakdown" && args[1] == "--fleet") YardBreakdown.RunFleet(int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         else if (args.Length > 0 && args[0] == "--yard-breakdown") YardBreakdown.Run(mix: args.Contains("--mix"));
+        else if (args.Length > 0 && args[0] == "--level-breakdown") YardBreakdown.RunLevel();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

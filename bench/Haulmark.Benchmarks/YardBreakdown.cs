@@ -38,6 +38,32 @@ internal static class YardBreakdown
         times.Print($"Yard frame, audio {(mix ? "mixed" : "only advanced")} ({Frames} frames)", Frames);
     }
 
+    /// <summary>
+    /// The same split for the city level as the headless game runs it (the render pipeline on the null backend, the
+    /// screen UI, the ambient life, the parked trucks), the pickup driving up the boulevard; one physics step a frame.
+    /// </summary>
+    public static void RunLevel()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var world = host.World;
+        world.Time.FixedDeltaTime = 0.02f;
+        world.Renderer = new RenderPipeline(new NullRenderBackend());
+        GameScenes.RegisterAll(world);
+        world.Scenes.LoadNow(Level01Scene.Name);
+        host.Frame();
+        world.Time.TimeScale = 1f;
+        world.GetInput().Virtual.SetKey(Key.W, true);
+        host.RunFrames(200);
+        world.GetInput().Virtual.SetKey(Key.W, false);
+        var times = new Times();
+        for (int f = 0; f < WarmFrames / 4; f++) Frame(world, null, null, f, times);
+        times = new Times();
+        for (int f = 0; f < Frames / 4; f++) Frame(world, null, null, f, times);
+        times.Print($"Level01 frame, headless ({Frames / 4} frames)", Frames / 4);
+        var jitter = (Jitter2.World)Jitter.GetValue((PhysicsWorld)world.Physics!)!;
+        Console.WriteLine($"physics engine: {jitter.RigidBodies.Count} bodies ({jitter.RigidBodies.Active.Length} active)");
+    }
+
     /// <summary>The same split for the frame of <see cref="VehicleFleetBenchmarks"/>: <paramref name="trucks"/> parked pickups.</summary>
     public static void RunFleet(int trucks)
     {

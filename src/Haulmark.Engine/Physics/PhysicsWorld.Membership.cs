@@ -246,6 +246,10 @@ public sealed partial class PhysicsWorld
         var node = c.Node;
         var body = _j.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        // Asleep from the start: with sleeping switched off for the world (the trucks' wheels hold them up with
+        // forces alone), a static body would otherwise stay in the active set and be walked by every step's body
+        // update, island and contact passes; a city has a thousand of them.
+        _j.ForceSleepIsland(body.Island);
         body.Tag = c;
         c.RelPosition = default;
         c.RelRotation = Quaternion.Identity;
