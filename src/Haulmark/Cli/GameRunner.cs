@@ -57,6 +57,12 @@ internal static class GameRunner
         }
         CreateAds(o);
         var pilot = o.Autoplay ? Autopilot.Create(o.Jobs ?? Autopilot.JobsInGame) : null;
+        if (pilot != null && o.SettingsPath == null && Settings.GetInt(Autopilot.CURRENT_MISSION) >= Autopilot.JobsInGame)
+        {
+            // The demo's own progress is complete from an earlier run: it plays the jobs again from the first.
+            Log.Info("Autopilot: every job was done in an earlier run; starting again from the first job.");
+            Settings.SetInt(Autopilot.CURRENT_MISSION, 0);
+        }
 
         int exit = o.Headless ? RunHeadless(world, o) : o.Bench ? BenchRun.Run(world, o) : WindowedRun.Run(world, o);
         if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;

@@ -31,4 +31,20 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(File.Exists(Path.Combine(config, "autoplay-settings.json")));
         Assert.False(File.Exists(Path.Combine(config, "settings.json")));
     }
+
+    [Fact]
+    public void Its_own_progress_complete_from_an_earlier_run_it_starts_the_jobs_over_instead_of_ending_at_once()
+    {
+        string config = Path.Combine(_home, "config", "haulmark");
+        Directory.CreateDirectory(config);
+        string own = Path.Combine(config, "autoplay-settings.json");
+        File.WriteAllText(own, "{\"CURRENT_MISSION\": 1}");
+
+        var (exit, _, error) = GameProcess.Run(_home, "--headless", "--autoplay", "--seconds", "5");
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("haulmark: --autoplay: the run reached its bound after 5 s with 0 of ", error);
+        using var progress = JsonDocument.Parse(File.ReadAllText(own));
+        Assert.Equal(0, progress.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
+    }
 }
