@@ -31,6 +31,9 @@ public sealed class Autopilot : Component
     /// <summary>Log line when the wanted number of jobs is done (followed by the count and the game time).</summary>
     public const string DONE_LOG = "Autopilot: jobs done: ";
 
+    /// <summary>Log line of each click, followed by the button's name.</summary>
+    public const string CLICK_LOG = "Autopilot: clicks \"";
+
     /// <summary>The garage's start button.</summary>
     public string startButton = "ButtonStart";
 
@@ -69,6 +72,7 @@ public sealed class Autopilot : Component
     private Vector3 _arrival;
     private bool _hasArrival;
     private bool _hadGoal;
+    private MissionBase? _offerRead, _offerClicked;
     private bool _hasRoute;
     private float _replanTimer;
     private bool _clickHeld;
@@ -122,6 +126,8 @@ public sealed class Autopilot : Component
             return;
         }
 
+        // The offer counts as read once its panel has opened (a click that an ad took does not).
+        if (_offerClicked != null && MissionManager.MessageOpen) _offerRead = _offerClicked;
         if (_clickCooldown <= 0f && ClickFirst(input, keys)) return;
 
         string scene = World.Scenes.ActiveSceneName;
@@ -146,10 +152,15 @@ public sealed class Autopilot : Component
             _stuckTime = 0f;
             _stuckCount = 0;
         }
-        // An unread offer: open it (the next frames close it again through the panel's close button).
+        // A job not read yet: open its offer once, as a player does (the next frames close it again through the
+        // panel's close button). The manager's own flag is never cleared, so the autopilot keeps track itself.
         var manager = MissionManager.Instance;
-        if (_clickCooldown <= 0f && manager != null && !manager.IsDestroyed && manager.currentMission != null && manager.unreadMessage
-            && !MissionManager.MessageOpen && Click(input, keys, messageButton)) return;
+        if (_clickCooldown <= 0f && manager != null && !manager.IsDestroyed && manager.currentMission is { } job
+            && !ReferenceEquals(job, _offerRead) && !MissionManager.MessageOpen && Click(input, keys, messageButton))
+        {
+            _offerClicked = job;
+            return;
+        }
         Drive(truck, keys, Time.DeltaTime);
     }
 
@@ -244,8 +255,11 @@ public sealed class Autopilot : Component
         keys.SetKey(Key.S, brake);
         ShiftManual(truck, keys, dt, reverse: false);
 
-        // Stuck: pressing on without moving for three seconds.
-        if (gas && MathF.Abs(speed) < 0.5f)
+        // Stuck: pressing on without moving for three seconds (with a manual box, once it is down in first: a high
+        // gear at a standstill is shifted down first).
+        var box = truck.GetComponent<Drivetrain>();
+        bool inStartingGear = box == null || box.automatic || box.gear - box.neutral <= 1;
+        if (gas && MathF.Abs(speed) < 0.5f && inStartingGear)
         {
             _stuckTime += dt;
             if (_stuckTime > 3f)
@@ -294,7 +308,9 @@ public sealed class Autopilot : Component
         else if (relative > 1 && (d.rpm < d.minRPM * 1.3f || speed < 2f * (relative - 1))) down = true;
         if (up) keys.TapKey(Key.X);
         if (down) keys.TapKey(Key.Z);
-        if (up || down) _shiftCooldown = 0.8f;
+        // Up one gear at a time with the engine pulling; down quickly when the truck has slowed a lot.
+        if (up) _shiftCooldown = 0.8f;
+        else if (down) _shiftCooldown = 0.3f;
     }
 
     private bool ClickFirst(InputSystem input, VirtualInputDevice keys)
@@ -325,6 +341,7 @@ public sealed class Autopilot : Component
         keys.PointerPosition = point;
         keys.SetMouseButton(MouseButton.Left, true);
         _clickHeld = true;
+        Log.Info(CLICK_LOG + name + "\".");
         // Give the game time to react before the next click (panels fade, scenes load).
         _clickCooldown = 1f;
         return true;
