@@ -83,6 +83,8 @@ public sealed class Autopilot : Component
     private Vector3 _stuckPlace;
     private float _shiftCooldown;
     private Node? _truck;
+    private Rigidbody? _body;
+    private Drivetrain? _drivetrain;
     private readonly TextStyle _style = new() { FontSize = 26, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.85f, 0.2f) };
 
     /// <summary>Makes the autopilot: a node that survives every scene change.</summary>
@@ -148,6 +150,8 @@ public sealed class Autopilot : Component
         if (truck != _truck)
         {
             _truck = truck;
+            _body = truck.GetComponent<Rigidbody>();
+            _drivetrain = truck.GetComponent<Drivetrain>();
             _hasRoute = false;
             _stuckTime = 0f;
             _stuckCount = 0;
@@ -182,9 +186,8 @@ public sealed class Autopilot : Component
     private void Drive(Node truck, VirtualInputDevice keys, float dt)
     {
         var goal = goalSource != null ? goalSource() : MissionGoal();
-        var body = truck.GetComponent<Rigidbody>();
         var forward = truck.Forward;
-        float speed = body == null ? 0f : Vector3.Dot(body.Velocity, forward);
+        float speed = _body == null ? 0f : Vector3.Dot(_body.Velocity, forward);
         if (goal is not { } g)
         {
             // Nothing to drive to: stand still.
@@ -236,7 +239,7 @@ public sealed class Autopilot : Component
             keys.SetKey(Key.W, false);
             keys.SetKey(Key.S, true);
             keys.TiltX = -0.8f * MathF.Sign(driver.CrossTrackError == 0f ? 1f : driver.CrossTrackError);
-            ShiftManual(truck, keys, dt, reverse: true);
+            ShiftManual(keys, dt, reverse: true, speed);
             if (_reverseTime <= 0f)
             {
                 keys.SetKey(Key.S, false);
@@ -253,11 +256,11 @@ public sealed class Autopilot : Component
         keys.TiltX = tilt;
         keys.SetKey(Key.W, gas);
         keys.SetKey(Key.S, brake);
-        ShiftManual(truck, keys, dt, reverse: false);
+        ShiftManual(keys, dt, reverse: false, speed);
 
         // Stuck: pressing on without moving for three seconds (with a manual box, once it is down in first: a high
         // gear at a standstill is shifted down first).
-        var box = truck.GetComponent<Drivetrain>();
+        var box = _drivetrain;
         bool inStartingGear = box == null || box.automatic || box.gear - box.neutral <= 1;
         if (gas && MathF.Abs(speed) < 0.5f && inStartingGear)
         {
@@ -271,7 +274,7 @@ public sealed class Autopilot : Component
                 {
                     // Backing out did not help: put the truck back on the road, as a player would.
                     _stuckCount = 0;
-                    var d = truck.GetComponent<Drivetrain>();
+                    var d = _drivetrain;
                     Log.Info("Autopilot: stuck at (" + truck.Position.X.ToString("0") + ", " + truck.Position.Z.ToString("0") + "), gear "
                         + (d == null ? "?" : (d.gear - d.neutral).ToString()) + ", " + (d == null ? "?" : d.rpm.ToString("0")) + " rpm; resetting the truck.");
                     keys.TapKey(TruckRecovery.RESET_KEY);
@@ -291,14 +294,13 @@ public sealed class Autopilot : Component
 
     // With a manual box, the gear keys as a player would: up near the top of the rev range, down when the engine
     // labours, first from neutral; reverse for backing out.
-    private void ShiftManual(Node truck, VirtualInputDevice keys, float dt, bool reverse)
+    private void ShiftManual(VirtualInputDevice keys, float dt, bool reverse, float signedSpeed)
     {
-        var d = truck.GetComponent<Drivetrain>();
+        var d = _drivetrain;
         _shiftCooldown -= dt;
         if (d == null || d.automatic || _shiftCooldown > 0f) return;
         int relative = d.gear - d.neutral;
-        var body = truck.GetComponent<Rigidbody>();
-        float speed = body == null ? 0f : MathF.Abs(Vector3.Dot(body.Velocity, truck.Forward));
+        float speed = MathF.Abs(signedSpeed);
         bool up = false, down = false;
         if (reverse) down = relative >= 0;
         else if (relative <= 0) up = true;
