@@ -1,9 +1,10 @@
 namespace Haulmark.Engine;
 
 /// <summary>
-/// The rendering quality level, 0 (fastest) to 5 (best), and the number of per-pixel lights.
-/// Each level sets its pixel-light count (0, 0, 1, 2, 3, 4); with 0 the sun is lit per vertex.
-/// Game code reads the level to switch extras (effects on from level 3).
+/// The rendering quality level, 0 (fastest) to 5 (best), and what each level turns on. Each level sets its
+/// pixel-light count (0, 0, 1, 2, 3, 4; with 0 the sun is lit per vertex), whether the sun casts shadows and the
+/// size of its shadow map, the anti-aliasing level and the edge of a rear-view mirror's reflection texture. Game
+/// code reads the level to switch its own extras (the effects come on from level 3).
 /// </summary>
 public static class QualitySettings
 {
@@ -11,6 +12,9 @@ public static class QualitySettings
     public static readonly string[] Names = ["Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic"];
 
     private static readonly int[] PixelLightsPerLevel = [0, 0, 1, 2, 3, 4];
+    private static readonly int[] ShadowMapPerLevel = [0, 0, 0, 1024, 2048, 2048];
+    private static readonly int[] AntiAliasingPerLevel = [0, 0, 0, 0, 1, 1];
+    private static readonly int[] MirrorSizePerLevel = [64, 128, 128, 256, 256, 512];
 
     /// <summary>Current level, 0–5 (3 "Good" at start).</summary>
     public static int Level { get; private set; } = 3;
@@ -18,10 +22,29 @@ public static class QualitySettings
     /// <summary>Per-pixel light count (0: lighting per vertex). Code may lower it for a pass and restore it.</summary>
     public static int PixelLightCount { get; set; } = PixelLightsPerLevel[3];
 
-    /// <summary>Sets the level (clamped to 0–5) and its pixel-light count.</summary>
+    /// <summary>Edge of the sun's shadow map in pixels; 0: no shadows. Code may lower it for a pass and restore it.</summary>
+    public static int ShadowMapSize { get; set; } = ShadowMapPerLevel[3];
+
+    /// <summary>True when the sun casts shadows.</summary>
+    public static bool Shadows => ShadowMapSize > 0;
+
+    /// <summary>Anti-aliasing of the finished image: 0 none, 1 an edge-smoothing pass where the renderer allows.</summary>
+    public static int AntiAliasing { get; set; } = AntiAliasingPerLevel[3];
+
+    /// <summary>Edge in pixels of a rear-view mirror's reflection texture at this level.</summary>
+    public static int MirrorTextureSize { get; set; } = MirrorSizePerLevel[3];
+
+    /// <summary>Raised after the level changed, with the new level (not per frame: a setting change).</summary>
+    public static event Action<int>? LevelChanged;
+
+    /// <summary>Sets the level (clamped to 0–5) and everything it turns on.</summary>
     public static void SetQualityLevel(int level)
     {
         Level = Math.Clamp(level, 0, Names.Length - 1);
         PixelLightCount = PixelLightsPerLevel[Level];
+        ShadowMapSize = ShadowMapPerLevel[Level];
+        AntiAliasing = AntiAliasingPerLevel[Level];
+        MirrorTextureSize = MirrorSizePerLevel[Level];
+        LevelChanged?.Invoke(Level);
     }
 }
