@@ -11,7 +11,8 @@ namespace Haulmark.Content.City;
 /// unwrapped coordinates, so cell edges show no seams. The texel's alpha says how much of it the tint colours (1 for
 /// walls, 0 for glass and frames, which keep their own colour). The faces are flat and the city is seen from the
 /// street, so the sun's light and the fog are worked out per vertex (big ground pieces are cut to
-/// <see cref="CityMesh.FogPiece"/>): on the software renderer every instruction per pixel counts.
+/// <see cref="CityMesh.FogPiece"/>): on the software renderer every instruction per pixel counts. The sun's
+/// shadow (where the quality level draws one) is the only lighting looked up per pixel.
 /// </summary>
 internal static class CityShader
 {
@@ -33,6 +34,8 @@ internal static class CityShader
         uniform vec4 hm_SunColor;
         uniform vec3 hm_CameraPos;
         uniform vec4 hm_FogParams;
+
+        """ + BuiltinShaders.ShadowVertex + """
         out vec3 v_worldPos;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -47,6 +50,7 @@ internal static class CityShader
             v_normal = normalize(mat3(hm_NormalMatrix) * a_normal);
             v_uv = a_uv;
             v_light = hm_SunColor.rgb * max(dot(v_normal, hm_SunDir), 0.0);
+            v_shadowPos = shadowCoord(world.xyz, v_normal);
             v_tint = a_color.rgb;
             float cell = floor(a_color.a * 15.0 + 0.5);
             v_cell = vec2(mod(cell, 8.0), floor(cell / 8.0));
@@ -77,6 +81,8 @@ internal static class CityShader
         uniform vec4 hm_FogColor;
         uniform vec4 hm_FogParams;
         out vec4 fragColor;
+
+        """ + BuiltinShaders.ShadowFragment + """
         void main()
         {
             const vec2 cellSize = vec2(1.0 / 8.0, 1.0 / 2.0);
@@ -90,6 +96,7 @@ internal static class CityShader
             vec4 t = textureGrad(_MainTex, uv, dx * cellSize, dy * cellSize);
             vec3 albedo = mix(t.rgb, t.rgb * v_tint, t.a) * _Color.rgb;
             vec3 light = v_light;
+            if (light.r + light.g + light.b > 0.0) light *= sunShadow();
             vec3 c = albedo * (hm_Ambient.rgb + light);
             c = mix(hm_FogColor.rgb, c, v_fog);
             fragColor = vec4(c, 1.0);

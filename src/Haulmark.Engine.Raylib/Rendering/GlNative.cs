@@ -3,18 +3,31 @@ using System.Runtime.InteropServices;
 namespace Haulmark.Engine.Raylib;
 
 /// <summary>
-/// The OpenGL 1.1 entry points rlgl does not offer: drawing with 32-bit indices (rlgl draws 16-bit ones only) and
-/// choosing the depth comparison. They are looked up in the system OpenGL library, which the window's context already uses;
-/// when it cannot be found meshes fall back to 16-bit indices.
+/// The OpenGL entry points rlgl does not offer: drawing with 32-bit indices (rlgl draws 16-bit ones only), choosing
+/// the depth comparison, and what shadow maps need (a depth texture's comparison mode, polygon offset, no colour
+/// buffer). They are looked up in the system OpenGL library, which the window's context already uses; when it cannot
+/// be found meshes fall back to 16-bit indices and the backend draws no shadows.
 /// </summary>
 internal static unsafe class GlNative
 {
     public const int Triangles = 0x0004;
     public const int UnsignedInt = 0x1405;
     public const int LessOrEqual = 0x0203;
+    private const int Texture2D = 0x0DE1;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int PolygonOffsetFill = 0x8037;
+    private const int None = 0;
 
     private static delegate* unmanaged<int, int, int, void*, void> _drawElements;
     private static delegate* unmanaged<int, void> _depthFunc;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<float, float, void> _polygonOffset;
+    private static delegate* unmanaged<int, void> _enable;
+    private static delegate* unmanaged<int, void> _disable;
+    private static delegate* unmanaged<int, void> _drawBuffer;
+    private static delegate* unmanaged<int, void> _readBuffer;
     private static bool _loaded;
 
     /// <summary>True when 32-bit index drawing is available.</summary>
@@ -41,6 +54,46 @@ internal static unsafe class GlNative
         if (_depthFunc != null) _depthFunc(LessOrEqual);
     }
 
+    /// <summary>True when everything a shadow map needs was found.</summary>
+    public static bool HasShadowEntryPoints
+    {
+        get
+        {
+            Load();
+            return _texParameteri != null && _polygonOffset != null && _enable != null && _disable != null && _drawBuffer != null && _readBuffer != null;
+        }
+    }
+
+    /// <summary>
+    /// Makes the 2D depth texture bound to the active unit compare: sampled through a <c>sampler2DShadow</c> it gives
+    /// 1 where the reference depth is nearer than or as near as the stored one, filtered between texels.
+    /// </summary>
+    public static void CompareBoundDepthTexture()
+    {
+        _texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+    }
+
+    /// <summary>The bound framebuffer draws and reads no colour (a depth-only shadow map).</summary>
+    public static void NoColorBuffer()
+    {
+        _drawBuffer(None);
+        _readBuffer(None);
+    }
+
+    /// <summary>Pushes the depth of filled polygons away by <paramref name="factor"/> × slope + <paramref name="units"/> steps; 0, 0 switches it off.</summary>
+    public static void PolygonOffset(float factor, float units)
+    {
+        if (_polygonOffset == null) return;
+        if (factor == 0f && units == 0f)
+        {
+            _disable(PolygonOffsetFill);
+            return;
+        }
+        _enable(PolygonOffsetFill);
+        _polygonOffset(factor, units);
+    }
+
     private static void Load()
     {
         if (_loaded) return;
@@ -55,6 +108,12 @@ internal static unsafe class GlNative
             {
                 _drawElements = (delegate* unmanaged<int, int, int, void*, void>)fn;
                 if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var depth)) _depthFunc = (delegate* unmanaged<int, void>)depth;
+                if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp)) _texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
+                if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var po)) _polygonOffset = (delegate* unmanaged<float, float, void>)po;
+                if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<int, void>)en;
+                if (NativeLibrary.TryGetExport(lib, "glDisable", out var dis)) _disable = (delegate* unmanaged<int, void>)dis;
+                if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db)) _drawBuffer = (delegate* unmanaged<int, void>)db;
+                if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb)) _readBuffer = (delegate* unmanaged<int, void>)rb;
                 return;
             }
         }

@@ -58,5 +58,8 @@ internal enum Builtin
     PixelLights,
     Time,
     ScreenSize,
+    ShadowMatrix,
+    ShadowParams,
+    ShadowMap,
     Count,
 }

@@ -115,6 +115,18 @@ public sealed unsafe partial class RaylibRenderBackend
             if (loc < 0) continue;
             var u = uniforms[i];
             var builtin = v.Builtins[i];
+            if (builtin == (int)Builtin.ShadowMap)
+            {
+                var unit = v.Units[i];
+                if (unit < 0 || unit >= MaxTextureUnits || !_shadows) continue;
+                Rlgl.ActiveTextureSlot(unit);
+                // Without a map this pass's strength is 0 and the shader never samples; it still gets a depth texture.
+                var map = pass.ShadowMap != null && !pass.ShadowMap.IsDestroyed && !pass.ShadowCaster ? pass.ShadowMap : _noShadow;
+                Rlgl.EnableTexture(RenderTarget(map).Id);
+                Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                units = Math.Max(units, unit + 1);
+                continue;
+            }
             if (builtin >= 0)
             {
                 SetBuiltin((Builtin)builtin, loc, model, pass);
@@ -200,6 +212,10 @@ public sealed unsafe partial class RaylibRenderBackend
             case Builtin.FogParams: SetVector(loc, ShaderUniformType.Vec4, pass.FogParams); break;
             case Builtin.PixelLights: SetVector(loc, ShaderUniformType.Float, new Vector4(pass.PixelLights ? 1 : 0, 0, 0, 0)); break;
             case Builtin.Time: SetVector(loc, ShaderUniformType.Float, new Vector4(pass.Time, 0, 0, 0)); break;
+            case Builtin.ShadowMatrix: Rlgl.SetUniformMatrix(loc, GlMatrix.ToGl(pass.ShadowMatrix)); break;
+            case Builtin.ShadowParams:
+                SetVector(loc, ShaderUniformType.Vec4, pass.ShadowMap != null && !pass.ShadowCaster ? pass.ShadowParams : Vector4.Zero);
+                break;
             case Builtin.ScreenSize:
                 SetVector(loc, ShaderUniformType.Vec4, new Vector4(pass.TargetWidth, pass.TargetHeight, 1f / Math.Max(1, pass.TargetWidth), 1f / Math.Max(1, pass.TargetHeight)));
                 break;
@@ -276,6 +292,9 @@ public sealed unsafe partial class RaylibRenderBackend
         "hm_PixelLights" => (int)Builtin.PixelLights,
         "hm_Time" => (int)Builtin.Time,
         "hm_ScreenSize" => (int)Builtin.ScreenSize,
+        "hm_ShadowMatrix" => (int)Builtin.ShadowMatrix,
+        "hm_ShadowParams" => (int)Builtin.ShadowParams,
+        "hm_ShadowMap" => (int)Builtin.ShadowMap,
         _ => -1,
     };
 

@@ -68,10 +68,11 @@ public sealed unsafe partial class RaylibRenderBackend
         return g;
     }
 
-    /// <summary>The framebuffer and colour texture of a render texture, created on first use.</summary>
+    /// <summary>The framebuffer and colour texture of a render texture (a shadow map: its depth texture), created on first use.</summary>
     private static GpuTexture RenderTarget(RenderTexture rt)
     {
         if (rt.Gpu is GpuTexture g && g.Context == GpuContext.Current) return g;
+        if (rt.IsShadowMap) return ShadowTarget(rt);
         g = new GpuTexture { Width = rt.Width, Height = rt.Height, IsCube = rt.IsCube };
         g.Id = rt.IsCube
             ? Rlgl.LoadTextureCubemap(null, rt.Width, PixelFormat.UncompressedR8G8B8A8, 1)
@@ -87,6 +88,30 @@ public sealed unsafe partial class RaylibRenderBackend
             rt.IsCube ? FramebufferAttachTextureType.CubemapPositiveX : FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(g.Framebuffer)) Log.Error($"Render texture \"{rt.Name}\" ({rt.Width}x{rt.Height}) is incomplete on this GPU.");
         Rlgl.DisableFramebuffer();
+        g.ApplySampling(rt);
+        rt.Gpu = g;
+        rt.IsCreated = true;
+        return g;
+    }
+
+    /// <summary>A depth-only framebuffer whose depth texture compares when sampled, cleared to the far plane.</summary>
+    private static GpuTexture ShadowTarget(RenderTexture rt)
+    {
+        var g = new GpuTexture { Width = rt.Width, Height = rt.Height };
+        g.Id = Rlgl.LoadTextureDepth(rt.Width, rt.Height, false);
+        g.Framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(g.Framebuffer);
+        GlNative.NoColorBuffer();
+        // rlgl's attach and completeness check each unbind the framebuffer when done.
+        Rlgl.FramebufferAttach(g.Framebuffer, g.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(g.Framebuffer)) Log.Error($"Render texture \"{rt.Name}\" ({rt.Width}x{rt.Height}) is incomplete on this GPU.");
+        Rlgl.EnableFramebuffer(g.Framebuffer);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableTexture(g.Id);
+        GlNative.CompareBoundDepthTexture();
+        Rlgl.DisableTexture();
         g.ApplySampling(rt);
         rt.Gpu = g;
         rt.IsCreated = true;

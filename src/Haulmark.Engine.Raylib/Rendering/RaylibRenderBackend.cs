@@ -18,12 +18,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly bool _ownFont;
     private readonly float _fontSpacing;
     private readonly Texture2D _white;
+    private readonly RenderTexture _noShadow;
+    private readonly bool _shadows;
     private byte[] _utf8 = new byte[256];
     private ushort[] _shortScratch = [];
     private bool _inFrame;
     private string? _pendingScreenshot;
     private bool _pendingResult;
     private bool _screenSpace;
+    private bool _lastPassCaster;
     private Matrix4x4 _batchMatrix;
     private bool _batchMatrixSet;
 
@@ -46,6 +49,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             break;
         }
         _white = new Texture2D(1, 1, Color.White) { Name = "white", FilterMode = FilterMode.Point };
+        _shadows = GlNative.HasShadowEntryPoints;
+        _noShadow = new RenderTexture(1, 1, 24) { Name = "no shadow", IsShadowMap = true, FilterMode = FilterMode.Point };
+        if (_shadows) RenderTarget(_noShadow);
+        else Log.Info("Sun shadows are off: this OpenGL has no depth-texture comparison.");
     }
 
     private static readonly string[] FontCandidates =
@@ -60,6 +67,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     /// <inheritdoc />
     public bool IsHeadless => false;
+
+    /// <inheritdoc />
+    public bool SupportsShadows => _shadows;
 
     /// <inheritdoc />
     public int ScreenWidth => Math.Max(1, RL.GetRenderWidth());
@@ -199,6 +209,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             }
             Rlgl.EnableFramebuffer(t.Framebuffer);
         }
+        // Shadow casters push their depth back by the slope of each face, so lit faces never shadow themselves.
+        if (pass.ShadowCaster) GlNative.PolygonOffset(2f, 4f);
+        else if (_lastPassCaster) GlNative.PolygonOffset(0f, 0f);
+        _lastPassCaster = pass.ShadowCaster;
         var v = pass.Viewport;
         Rlgl.Viewport((int)v.X, (int)v.Y, Math.Max(1, (int)v.Width), Math.Max(1, (int)v.Height));
         if (pass.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor or CameraClearFlags.Depth)
@@ -307,6 +321,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         GpuReleaseQueue.Drain();
         _white.Destroy();
+        _noShadow.Destroy();
         GpuReleaseQueue.Drain();
         if (_ownFont) RL.UnloadFont(_font);
         GpuContext.Close();

@@ -9,6 +9,7 @@ namespace Haulmark.Engine;
 /// <item>"Lamp": an unlit lamp lens, _MainTex × _Color dimmed when off and glowing towards white as _Intensity (0…1) rises (brake lights).</item>
 /// <item>"Sky": the background gradient drawn by cameras that clear to the sky, after the opaque geometry, on the far plane with the depth test on (passing where the depth is still the cleared 1) and no depth writes; properties _SkyColor, _HorizonColor, _GroundColor.</item>
 /// <item>"Hidden/Blit": copies _MainTex (blits without a material).</item>
+/// <item>"Hidden/ShadowCaster": depth only, what the sun's shadow pass draws every caster with.</item>
 /// </list>
 /// Built-in uniforms the renderer sets when a shader declares them: <c>hm_Model</c>, <c>hm_NormalMatrix</c> (mat4: the
 /// inverse transpose of the model matrix), <c>hm_View</c>, <c>hm_Proj</c>, <c>hm_ViewProj</c>, <c>hm_InvViewProj</c>,
@@ -16,7 +17,10 @@ namespace Haulmark.Engine;
 /// (vec4, colour × intensity, zero without a sun), <c>hm_Ambient</c>, <c>hm_FogColor</c>, <c>hm_FogParams</c>
 /// (density, start, end, mode 0 off / 1 linear / 2 exponential squared), <c>hm_PixelLights</c> (1 when the
 /// sun is lit per pixel, 0 per vertex: see <see cref="QualitySettings.PixelLightCount"/>), <c>hm_Time</c>
-/// (game time, s) and <c>hm_ScreenSize</c> (target width, height, 1/width, 1/height).
+/// (game time, s), <c>hm_ScreenSize</c> (target width, height, 1/width, 1/height), and for the sun's shadows
+/// <c>hm_ShadowMatrix</c> (world to shadow-map coordinates), <c>hm_ShadowParams</c> (strength, 0 without shadows;
+/// normal offset, m; 1 / map size; depth bias) and <c>hm_ShadowMap</c> (sampler2DShadow). A lit shader takes the
+/// shadows by including <see cref="ShadowVertex"/> and <see cref="ShadowFragment"/>.
 /// Blits draw a quad whose <c>a_position</c> and <c>a_uv</c> run over 0…1 (origin bottom-left) and whose
 /// <c>hm_ViewProj</c> maps it onto the destination.
 /// </summary>
@@ -28,6 +32,51 @@ public static class BuiltinShaders
     public const string Lamp = "Lamp";
     public const string Sky = "Sky";
     public const string Blit = "Hidden/Blit";
+    public const string ShadowCaster = "Hidden/ShadowCaster";
+
+    /// <summary>
+    /// GLSL for a lit vertex stage: <c>shadowCoord(worldPos, worldNormal)</c> gives the point's place in the sun's
+    /// shadow map (looked up a little along the normal so lit faces never shadow themselves); pass it to the
+    /// fragment stage in <c>v_shadowPos</c>.
+    /// </summary>
+    public const string ShadowVertex = """
+        uniform mat4 hm_ShadowMatrix;
+        uniform vec4 hm_ShadowParams;
+        out vec3 v_shadowPos;
+        vec3 shadowCoord(vec3 worldPos, vec3 worldNormal)
+        {
+            return (hm_ShadowMatrix * vec4(worldPos + worldNormal * hm_ShadowParams.y, 1.0)).xyz;
+        }
+
+        """;
+
+    /// <summary>
+    /// GLSL for a lit fragment stage: <c>sunShadow()</c> is the share of the sun's light that reaches the fragment,
+    /// from 1 (lit, or no shadows in this pass) down to 1 − strength. Four filtered comparisons half a texel apart
+    /// (each one already blends the four nearest texels) soften the edge over about three texels; the shadow fades out
+    /// towards the map's border so its end is never a line.
+    /// </summary>
+    public const string ShadowFragment = """
+        uniform sampler2DShadow hm_ShadowMap;
+        uniform vec4 hm_ShadowParams;
+        in vec3 v_shadowPos;
+        float sunShadow()
+        {
+            if (hm_ShadowParams.x <= 0.0) return 1.0;
+            vec3 p = v_shadowPos;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            if (fade <= 0.0 || p.z >= 1.0) return 1.0;
+            float t = hm_ShadowParams.z * 0.5;
+            float z = p.z - hm_ShadowParams.w;
+            float s = texture(hm_ShadowMap, vec3(p.xy + vec2(-t, -t), z))
+                + texture(hm_ShadowMap, vec3(p.xy + vec2(t, -t), z))
+                + texture(hm_ShadowMap, vec3(p.xy + vec2(-t, t), z))
+                + texture(hm_ShadowMap, vec3(p.xy + vec2(t, t), z));
+            return 1.0 - hm_ShadowParams.x * fade * (1.0 - s * 0.25);
+        }
+
+        """;
 
     /// <summary>
     /// Keyword of "Diffuse" and "Unlit": with it on a material, the colour is also multiplied by the vertex colours
@@ -66,7 +115,7 @@ public static class BuiltinShaders
 
         """;
 
-    private const string DiffuseVertex = VertexInputs + """
+    private const string DiffuseVertex = VertexInputs + ShadowVertex + """
         #pragma multi_compile HM_VERTEX_COLOR
         uniform mat4 hm_NormalMatrix;
         uniform vec3 hm_SunDir;
@@ -88,6 +137,7 @@ public static class BuiltinShaders
             v_normal = normalize(mat3(hm_NormalMatrix) * a_normal);
             v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
             v_light = hm_SunColor.rgb * max(dot(v_normal, hm_SunDir), 0.0);
+            v_shadowPos = shadowCoord(world.xyz, v_normal);
             gl_Position = hm_ViewProj * world;
         }
         """;
@@ -109,7 +159,7 @@ public static class BuiltinShaders
         in vec4 v_color;
         #endif
 
-        """ + FogFunction + """
+        """ + FogFunction + ShadowFragment + """
         void main()
         {
             vec4 albedo = texture(_MainTex, v_uv) * _Color;
@@ -119,6 +169,7 @@ public static class BuiltinShaders
             vec3 light = hm_PixelLights > 0.5
                 ? hm_SunColor.rgb * max(dot(normalize(v_normal), hm_SunDir), 0.0)
                 : v_light;
+            if (light.r + light.g + light.b > 0.0) light *= sunShadow();
             fragColor = vec4(applyFog(albedo.rgb * (hm_Ambient.rgb + light), v_worldPos), albedo.a);
         }
         """;
@@ -243,6 +294,24 @@ public static class BuiltinShaders
         }
         """;
 
+    private const string ShadowCasterVertex = """
+        #version 330 core
+        layout(location = 0) in vec3 a_position;
+        uniform mat4 hm_Model;
+        uniform mat4 hm_ViewProj;
+        void main()
+        {
+            gl_Position = hm_ViewProj * hm_Model * vec4(a_position, 1.0);
+        }
+        """;
+
+    private const string ShadowCasterFragment = """
+        #version 330 core
+        void main()
+        {
+        }
+        """;
+
     internal static void EnsureRegistered()
     {
         if (_registered) return;
@@ -261,6 +330,7 @@ public static class BuiltinShaders
             });
             Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = true, Cull = CullMode.Off, Queue = 1000 });
             Shader.Register(new Shader(Blit, BlitVertex, BlitFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
+            Shader.Register(new Shader(ShadowCaster, ShadowCasterVertex, ShadowCasterFragment));
             _registered = true;
         }
     }

@@ -43,6 +43,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Width and height of the text drawn at <paramref name="size"/>, units of 2D space.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float size);
 
+    /// <summary>
+    /// True when the backend draws shadow maps (<see cref="RenderTexture.IsShadowMap"/> targets and passes with
+    /// <see cref="RenderPass.ShadowCaster"/>); the pipeline asks for no shadow pass otherwise.
+    /// </summary>
+    bool SupportsShadows => false;
+
     /// <summary>Writes the window's current image as a PNG file; false when nothing could be written.</summary>
     bool SaveScreenshot(string path);
 }

@@ -11,7 +11,7 @@ public enum LightType
 
 /// <summary>
 /// A light. The renderer lights the lit shaders with the first enabled directional light (the sun):
-/// its rays travel along the node's +z.
+/// its rays travel along the node's +z. At quality levels with a shadow map the sun also casts shadows.
 /// </summary>
 public sealed class Light : Component
 {
@@ -23,6 +23,12 @@ public sealed class Light : Component
 
     /// <summary>Brightness multiplier.</summary>
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>Whether this sun casts shadows where the quality level draws them (<see cref="QualitySettings.Shadows"/>).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>How much of the sun's light a shadow takes away, 0…1 (the ambient light always stays).</summary>
+    public float ShadowStrength { get; set; } = 0.85f;
 
     /// <summary>Unit vector from the scene towards the light.</summary>
     public Vector3 DirectionToLight => -Node.Forward;

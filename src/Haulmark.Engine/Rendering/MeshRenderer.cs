@@ -39,4 +39,18 @@ public sealed class MeshRenderer : Renderer
             pipeline.DrawMesh(mesh, i, MaterialFor(i), model, pass);
         }
     }
+
+    internal override void DrawShadowCaster(RenderPipeline pipeline, in RenderPass pass, Material caster)
+    {
+        var mesh = Mesh!;
+        var model = Node.LocalToWorld;
+        for (var i = 0; i < mesh.SubMeshCount; i++)
+        {
+            if (mesh.GetIndexCount(i) == 0) continue;
+            var m = MaterialFor(i);
+            // Sub-meshes drawn see-through cast nothing.
+            if (m != null && m.EffectiveQueue >= StaticBatching.TransparentQueue) continue;
+            pipeline.DrawMesh(mesh, i, caster, model, pass);
+        }
+    }
 }

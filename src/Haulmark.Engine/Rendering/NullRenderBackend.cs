@@ -22,6 +22,12 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <inheritdoc />
     public int ScreenHeight { get; private set; }
 
+    /// <summary>
+    /// False unless a test turns it on: headless runs draw nothing, so the pipeline asks no shadow pass of them.
+    /// Turned on, shadow passes are counted like any other.
+    /// </summary>
+    public bool SupportsShadows { get; set; }
+
     /// <summary>Passes begun so far.</summary>
     public long Passes { get; private set; }
 

@@ -60,4 +60,16 @@ public struct RenderPass
 
     /// <summary>Game time, s.</summary>
     public float Time;
+
+    /// <summary>A shadow-caster pass: depth only, from the sun, into <see cref="Target"/> (a shadow map).</summary>
+    public bool ShadowCaster;
+
+    /// <summary>The sun's shadow map the lit shaders sample (null: no shadows in this pass).</summary>
+    public RenderTexture? ShadowMap;
+
+    /// <summary>World to shadow-map coordinates (texture x, y and stored depth, 0…1).</summary>
+    public Matrix4x4 ShadowMatrix;
+
+    /// <summary>Shadow strength (0: none, 1: the sun fully blocked), normal offset (m), 1 / map size, depth bias.</summary>
+    public Vector4 ShadowParams;
 }

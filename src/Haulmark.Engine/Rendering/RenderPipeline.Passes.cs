@@ -64,18 +64,9 @@ public sealed partial class RenderPipeline
         ? Projection.Orthographic(cam.OrthographicSize, aspect, cam.NearClipPlane, cam.FarClipPlane)
         : Projection.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
 
-    private static void SetEnvironment(World world, ref RenderPass pass)
+    private void SetEnvironment(World world, ref RenderPass pass)
     {
-        var lights = world.Rendering.Lights;
-        Light? sun = null;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            if (lights[i].Type == LightType.Directional)
-            {
-                sun = lights[i];
-                break;
-            }
-        }
+        var sun = FindSun(world);
         if (sun != null)
         {
             pass.SunDirection = sun.DirectionToLight;
@@ -92,6 +83,7 @@ public sealed partial class RenderPipeline
             RenderSettings.Fog ? (float)RenderSettings.FogMode : 0f);
         pass.PixelLights = QualitySettings.PixelLightCount > 0;
         pass.Time = (float)world.Time.Seconds;
+        SetShadows(ref pass);
     }
 
     /// <summary>

@@ -77,6 +77,7 @@ public sealed partial class RenderPipeline : IRenderStage
             }
             _cameras[j + 1] = c;
         }
+        RenderShadows(world);
         if (_cameras.Count == 0)
         {
             var pass = ScreenPass(world);
@@ -278,7 +279,11 @@ public sealed partial class RenderPipeline : IRenderStage
     internal void CountDraw() => _drawCalls++;
 
     /// <inheritdoc />
-    public void Dispose() => Backend.Dispose();
+    public void Dispose()
+    {
+        _shadowMap?.Destroy();
+        Backend.Dispose();
+    }
 
     private readonly record struct DrawKey(int Queue, float Distance, int Index)
     {

@@ -25,6 +25,12 @@ public sealed class RenderTexture : Texture
     /// <summary>True for a cube map (six square faces of <see cref="Texture.Width"/> texels).</summary>
     public bool IsCube { get; init; }
 
+    /// <summary>
+    /// True for a shadow map: depth only (no colour), sampled by the lit shaders as <c>sampler2DShadow</c>, which
+    /// compares and filters the four nearest texels.
+    /// </summary>
+    public bool IsShadowMap { get; init; }
+
     /// <summary>Whether the backend may build mip levels (ignored by the current backends).</summary>
     public bool UseMipMap { get; set; }
 

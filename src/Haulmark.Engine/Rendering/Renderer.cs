@@ -56,7 +56,10 @@ public abstract class Renderer : Component
         set => SharedMaterial = value;
     }
 
-    /// <summary>Whether it would cast shadows (kept for content; this renderer draws no shadows).</summary>
+    /// <summary>
+    /// Whether it casts the sun's shadow (opaque materials only: transparent ones never do). Switch it off for
+    /// things flat on the ground or made of light (decals, skid marks, lines, lamps).
+    /// </summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>True when a camera drew it in the last rendered frame.</summary>
@@ -70,6 +73,9 @@ public abstract class Renderer : Component
 
     /// <summary>Draws with the backend for one camera pass.</summary>
     internal abstract void Draw(RenderPipeline pipeline, in RenderPass pass);
+
+    /// <summary>Draws its geometry into the shadow map with <paramref name="caster"/> (nothing for renderers without solid geometry).</summary>
+    internal virtual void DrawShadowCaster(RenderPipeline pipeline, in RenderPass pass, Material caster) { }
 
     /// <summary>Queue of the first material (2000 when none).</summary>
     internal int Queue => _materials.Length > 0 && _materials[0] != null ? _materials[0].EffectiveQueue : 2000;

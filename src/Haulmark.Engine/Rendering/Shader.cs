@@ -142,6 +142,7 @@ public sealed partial class Shader
                 "mat4" => ShaderUniformType.Mat4,
                 "sampler2D" => ShaderUniformType.Sampler2D,
                 "samplerCube" => ShaderUniformType.SamplerCube,
+                "sampler2DShadow" => ShaderUniformType.Sampler2DShadow,
                 _ => (ShaderUniformType?)null,
             };
             if (type != null) _uniforms.Add(new ShaderUniform(name, type.Value));

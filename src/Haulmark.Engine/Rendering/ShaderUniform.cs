@@ -11,6 +11,7 @@ public enum ShaderUniformType
     Mat4,
     Sampler2D,
     SamplerCube,
+    Sampler2DShadow,
 }
 
 /// <summary>A uniform declared in a shader's source.</summary>
@@ -19,5 +20,5 @@ public enum ShaderUniformType
 public readonly record struct ShaderUniform(string Name, ShaderUniformType Type)
 {
     /// <summary>True for texture samplers.</summary>
-    public bool IsTexture => Type is ShaderUniformType.Sampler2D or ShaderUniformType.SamplerCube;
+    public bool IsTexture => Type is ShaderUniformType.Sampler2D or ShaderUniformType.SamplerCube or ShaderUniformType.Sampler2DShadow;
 }
