@@ -14,7 +14,10 @@ namespace Haulmark.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 {
-    private readonly Font _font;
+    /// <summary>Glyph heights the TrueType font is rasterised at, px; text uses the smallest at least as big (else the largest).</summary>
+    private static readonly int[] FontSizes = [20, 40, 80];
+
+    private readonly Font[] _fonts;
     private readonly bool _ownFont;
     private readonly float _fontSpacing;
     private readonly Texture2D _white;
@@ -30,23 +33,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private Matrix4x4 _batchMatrix;
     private bool _batchMatrixSet;
 
-    /// <summary>Creates the backend for the open window; uses a TrueType font from the system when one is found, else raylib's built-in font.</summary>
+    /// <summary>
+    /// Creates the backend for the open window; draws text in a TrueType font from the system (see
+    /// <see cref="SystemFont"/>) when one is found, else in raylib's built-in font.
+    /// </summary>
     public RaylibRenderBackend()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
         GpuContext.Open();
-        _font = RL.GetFontDefault();
+        _fonts = [RL.GetFontDefault()];
         _fontSpacing = 0.1f;
-        foreach (var path in FontCandidates)
+        var path = SystemFont.Find(SystemFont.Candidates);
+        if (path != null && LoadFonts(path) is { } fonts)
         {
-            if (!File.Exists(path)) continue;
-            var f = RL.LoadFontEx(path, 48, null!, 0);
-            if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
-            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            _font = f;
+            _fonts = fonts;
             _ownFont = true;
             _fontSpacing = 0f;
-            break;
         }
         _white = new Texture2D(1, 1, Color.White) { Name = "white", FilterMode = FilterMode.Point };
         _shadows = GlNative.HasShadowEntryPoints;
@@ -55,15 +57,50 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         else Log.Info("Sun shadows are off: this OpenGL has no depth-texture comparison.");
     }
 
-    private static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "C:\\Windows\\Fonts\\segoeui.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    ];
+    /// <summary>
+    /// The font at each of <see cref="FontSizes"/> with the code points of <see cref="FontCodepoints"/>, each atlas
+    /// mip-mapped and sampled trilinearly so text drawn smaller than its atlas stays smooth; null when the file
+    /// does not load.
+    /// </summary>
+    private static Font[]? LoadFonts(string path)
+    {
+        var codepoints = FontCodepoints();
+        var fonts = new Font[FontSizes.Length];
+        for (var i = 0; i < FontSizes.Length; i++)
+        {
+            var f = RL.LoadFontEx(path, FontSizes[i], codepoints, codepoints.Length);
+            if (f.Texture.Id == 0 || f.GlyphCount == 0)
+            {
+                for (var k = 0; k < i; k++) RL.UnloadFont(fonts[k]);
+                Log.Warning($"Font \"{path}\" did not load; the UI text uses raylib's built-in font.");
+                return null;
+            }
+            RL.GenTextureMipmaps(ref f.Texture);
+            RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            fonts[i] = f;
+        }
+        return fonts;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the punctuation the game's texts use (dashes, quotes, ellipsis, arrows, ×, ·).</summary>
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>(240);
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193]);
+        return list.ToArray();
+    }
+
+    /// <summary>The atlas text of <paramref name="size"/> px is drawn from.</summary>
+    private Font FontFor(float size)
+    {
+        for (var i = 0; i < _fonts.Length - 1; i++)
+        {
+            if (_fonts[i].BaseSize >= size) return _fonts[i];
+        }
+        return _fonts[^1];
+    }
 
     /// <inheritdoc />
     public bool IsHeadless => false;
@@ -268,7 +305,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         var utf8 = Utf8(text);
         fixed (byte* p = utf8)
         {
-            RL.DrawTextEx(_font, (sbyte*)p, Vector2.Zero, size, size * _fontSpacing,
+            RL.DrawTextEx(FontFor(size), (sbyte*)p, Vector2.Zero, size, size * _fontSpacing,
                 new RlColor(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A)));
         }
         GpuDraws++;
@@ -281,7 +318,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         if (text.IsEmpty) return new Vector2(0, size);
         var utf8 = Utf8(text);
-        fixed (byte* p = utf8) return RL.MeasureTextEx(_font, (sbyte*)p, size, size * _fontSpacing);
+        fixed (byte* p = utf8) return RL.MeasureTextEx(FontFor(size), (sbyte*)p, size, size * _fontSpacing);
     }
 
     /// <summary>Sets up raylib's batch for 2D drawing with <paramref name="toClip"/> (flushing when the matrix changes).</summary>
@@ -323,7 +360,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _white.Destroy();
         _noShadow.Destroy();
         GpuReleaseQueue.Drain();
-        if (_ownFont) RL.UnloadFont(_font);
+        if (_ownFont)
+        {
+            foreach (var f in _fonts) RL.UnloadFont(f);
+        }
         GpuContext.Close();
     }
 }

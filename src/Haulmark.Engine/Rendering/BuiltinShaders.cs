@@ -10,6 +10,7 @@ namespace Haulmark.Engine;
 /// <item>"Sky": the background gradient drawn by cameras that clear to the sky, after the opaque geometry, on the far plane with the depth test on (passing where the depth is still the cleared 1) and no depth writes; properties _SkyColor, _HorizonColor, _GroundColor.</item>
 /// <item>"Hidden/Blit": copies _MainTex (blits without a material).</item>
 /// <item>"Hidden/ShadowCaster": depth only, what the sun's shadow pass draws every caster with.</item>
+/// <item>"Hidden/EdgeSmoothing": the anti-aliasing pass over a finished image in _MainTex (see <see cref="QualitySettings.AntiAliasing"/>).</item>
 /// </list>
 /// Built-in uniforms the renderer sets when a shader declares them: <c>hm_Model</c>, <c>hm_NormalMatrix</c> (mat4: the
 /// inverse transpose of the model matrix), <c>hm_View</c>, <c>hm_Proj</c>, <c>hm_ViewProj</c>, <c>hm_InvViewProj</c>,
@@ -33,6 +34,7 @@ public static class BuiltinShaders
     public const string Sky = "Sky";
     public const string Blit = "Hidden/Blit";
     public const string ShadowCaster = "Hidden/ShadowCaster";
+    public const string EdgeSmoothing = "Hidden/EdgeSmoothing";
 
     /// <summary>
     /// GLSL for a lit vertex stage: <c>shadowCoord(worldPos, worldNormal)</c> gives the point's place in the sun's
@@ -294,6 +296,42 @@ public static class BuiltinShaders
         }
         """;
 
+    // Edge smoothing on the finished image: where the luma of a pixel's diagonal neighbours spans more than a
+    // threshold, estimate the edge's direction from them and blend along it (two and four taps); where the wider
+    // blend overshoots the local luma range, keep the narrower one. Five taps for flat areas, nine on edges.
+    private const string EdgeSmoothingFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        uniform sampler2D _MainTex;
+        out vec4 fragColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 px = 1.0 / vec2(textureSize(_MainTex, 0));
+            vec3 rgbM = texture(_MainTex, v_uv).rgb;
+            float lNW = luma(texture(_MainTex, v_uv + vec2(-px.x, px.y)).rgb);
+            float lNE = luma(texture(_MainTex, v_uv + vec2(px.x, px.y)).rgb);
+            float lSW = luma(texture(_MainTex, v_uv + vec2(-px.x, -px.y)).rgb);
+            float lSE = luma(texture(_MainTex, v_uv + vec2(px.x, -px.y)).rgb);
+            float lM = luma(rgbM);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.04, lMax * 0.125))
+            {
+                fragColor = vec4(rgbM, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * px;
+            vec3 a = 0.5 * (texture(_MainTex, v_uv - dir / 6.0).rgb + texture(_MainTex, v_uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(_MainTex, v_uv - dir * 0.5).rgb + texture(_MainTex, v_uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            fragColor = vec4(lB < lMin || lB > lMax ? a : b, 1.0);
+        }
+        """;
+
     private const string ShadowCasterVertex = """
         #version 330 core
         layout(location = 0) in vec3 a_position;
@@ -331,6 +369,7 @@ public static class BuiltinShaders
             Shader.Register(new Shader(Sky, SkyVertex, SkyFragment) { ZWrite = false, ZTest = true, Cull = CullMode.Off, Queue = 1000 });
             Shader.Register(new Shader(Blit, BlitVertex, BlitFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
             Shader.Register(new Shader(ShadowCaster, ShadowCasterVertex, ShadowCasterFragment));
+            Shader.Register(new Shader(EdgeSmoothing, BlitVertex, EdgeSmoothingFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
             _registered = true;
         }
     }

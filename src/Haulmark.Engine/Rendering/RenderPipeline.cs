@@ -24,6 +24,7 @@ public sealed partial class RenderPipeline : IRenderStage
     private int _nesting;
     private RenderPass _blitBase;
     private bool _hasBlitBase;
+    private Material? _edgeSmoothing;
 
     /// <summary>Creates the pipeline over <paramref name="backend"/> (owned: disposed with the pipeline).</summary>
     public RenderPipeline(IRenderBackend backend)
@@ -156,9 +157,11 @@ public sealed partial class RenderPipeline : IRenderStage
                     if ((c.RenderHooks & RenderHookFlags.RenderImage) != 0 && c.IsActiveAndEnabled) effects.Add(c);
                 }
             }
+            // Edge smoothing is the last step of an image for the window (after the camera's own effects).
+            var smooth = QualitySettings.AntiAliasing > 0 && finalTarget == null && cubeFace < 0 && !Backend.IsHeadless;
             RenderTexture? image = null;
             var drawPass = pass;
-            if (effects.Count > 0)
+            if (effects.Count > 0 || smooth)
             {
                 int w = Math.Max(1, (int)pass.Viewport.Width), h = Math.Max(1, (int)pass.Viewport.Height);
                 image = RenderTexture.GetTemporary(w, h, 24);
@@ -173,7 +176,18 @@ public sealed partial class RenderPipeline : IRenderStage
             DrawVisible(level, drawPass, sky);
             if (drawPass.Target != null) drawPass.Target.RenderCount++;
 
-            if (image != null)
+            if (image != null && smooth)
+            {
+                var finished = image;
+                if (effects.Count > 0)
+                {
+                    finished = RenderTexture.GetTemporary(image.Width, image.Height, 0);
+                    RunEffects(effects, image, finished, pass);
+                }
+                SmoothEdges(finished, pass);
+                RenderTexture.ReleaseTemporary(finished);
+            }
+            else if (image != null)
             {
                 RunEffects(effects, image, finalTarget, pass);
             }
@@ -239,6 +253,23 @@ public sealed partial class RenderPipeline : IRenderStage
             RenderTexture.ReleaseTemporary(source);
             if (destination == null) break;
             source = destination;
+        }
+    }
+
+    /// <summary>Draws <paramref name="image"/> into the camera's viewport of the window through the edge-smoothing shader.</summary>
+    private void SmoothEdges(RenderTexture image, in RenderPass cameraPass)
+    {
+        _edgeSmoothing ??= new Material(Shader.Find(BuiltinShaders.EdgeSmoothing)!) { Name = "Edge smoothing" };
+        _edgeSmoothing.MainTexture = image;
+        _blitBase = cameraPass;
+        _hasBlitBase = true;
+        try
+        {
+            Blit(null, _edgeSmoothing);
+        }
+        finally
+        {
+            _hasBlitBase = false;
         }
     }
 
