@@ -13,6 +13,8 @@ internal sealed class RecordingBackend : IRenderBackend
     public int Width = 1280, Height = 720;
 
     public bool IsHeadless => true;
+    public bool DrawsShadows;
+    public bool SupportsShadows => DrawsShadows;
     public int ScreenWidth => Width;
     public int ScreenHeight => Height;
 
