@@ -3,6 +3,7 @@ using Haulmark.Engine;
 using Haulmark.Engine.Audio;
 using Haulmark.Engine.Audio.Synth;
 using Haulmark.Game;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Content.Scenes;
 
@@ -35,7 +36,7 @@ internal static partial class GarageScene
 
         // Paint: two columns of three swatches on a dark board, left of the truck.
         var paintBoard = Board(camera, "PaintBoard", new Vector3(-1.64f, 0.14f, BoardDistance + 0.06f), new Vector2(0.96f, 1.42f));
-        Text(paintBoard, "PaintHeading", "PAINT", new Vector3(0f, 0.56f, -0.05f), 0.1f, new Color(0.96f, 0.78f, 0.2f));
+        Text(paintBoard, "PaintHeading", "PAINT", new Vector3(0f, 0.56f, -0.05f), 0.1f, Palette.Signal);
         var frame = Plain(new Color(0.62f, 0.64f, 0.68f));
         for (var i = 0; i < 6; i++)
         {
@@ -47,21 +48,24 @@ internal static partial class GarageScene
 
         // Gearbox and start: a board right of the truck.
         var gearBoard = Board(camera, "GearboxBoard", new Vector3(1.6f, 0.14f, BoardDistance + 0.06f), new Vector2(1.02f, 1.42f));
-        Text(gearBoard, "GearboxHeading", "GEARBOX", new Vector3(0f, 0.56f, -0.05f), 0.1f, new Color(0.96f, 0.78f, 0.2f));
-        var panel = Plain(new Color(0.16f, 0.2f, 0.28f));
+        Text(gearBoard, "GearboxHeading", "GEARBOX", new Vector3(0f, 0.56f, -0.05f), 0.1f, Palette.Signal);
+        var panel = Plain(Palette.Steel);
         var auto = MakeButton(camera, garage, 6, new Vector3(1.6f, 0.4f, BoardDistance), new Vector3(0.86f, 0.26f, 0.06f), panel);
-        Text(auto.Node, GarageController.LABEL_NAME, "AUTOMATIC", new Vector3(0f, 0f, -0.04f), 0.1f, Color.White);
+        Text(auto.Node, GarageController.LABEL_NAME, "AUTOMATIC", new Vector3(0f, 0f, -0.04f), 0.1f, Palette.Paper);
         buttons[6] = auto;
         var manual = MakeButton(camera, garage, 7, new Vector3(1.6f, 0.06f, BoardDistance), new Vector3(0.86f, 0.26f, 0.06f), panel);
-        Text(manual.Node, GarageController.LABEL_NAME, "MANUAL", new Vector3(0f, 0f, -0.04f), 0.1f, Color.White);
+        Text(manual.Node, GarageController.LABEL_NAME, "MANUAL", new Vector3(0f, 0f, -0.04f), 0.1f, Palette.Paper);
         buttons[7] = manual;
         var start = MakeButton(camera, garage, 8, new Vector3(1.6f, -0.38f, BoardDistance), new Vector3(0.86f, 0.34f, 0.08f),
-            Plain(new Color(0.16f, 0.62f, 0.24f)));
-        Text(start.Node, "Text", "START", new Vector3(0f, 0f, -0.05f), 0.14f, Color.White);
+            Plain(Palette.Go));
+        Text(start.Node, "Text", "START", new Vector3(0f, 0f, -0.05f), 0.14f, Palette.Paper);
         buttons[8] = start;
 
-        var version = Text(camera, VersionName, "", new Vector3(-2.1f, -1.1f, BoardDistance), 0.08f, new Color(0.9f, 0.91f, 0.93f));
+        var version = Text(camera, VersionName, "", new Vector3(-2.1f, -1.1f, BoardDistance), 0.08f, Palette.Paper);
         version.Anchor = TextAnchor.MiddleLeft;
+
+        // The boards ride on the camera, in front of the room: they must not shadow the truck.
+        foreach (var r in camera.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
 
         var dispatcher = garage.AddComponent<ButtonsController>();
         dispatcher.currentCamera = cam;
@@ -87,7 +91,7 @@ internal static partial class GarageScene
     }
 
     private static Node Board(Node camera, string name, Vector3 position, Vector2 size) =>
-        Part(camera, name, ProceduralMesh.Box(new Vector3(size.X, size.Y, 0.03f)), position, Plain(new Color(0.08f, 0.09f, 0.11f)));
+        Part(camera, name, ProceduralMesh.Box(new Vector3(size.X, size.Y, 0.03f)), position, Plain(Palette.Ink));
 
     private static TextMesh Text(Node parent, string name, string text, Vector3 position, float height, Color colour)
     {

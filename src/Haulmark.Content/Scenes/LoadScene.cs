@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulmark.Content.Ui;
 using Haulmark.Engine;
 using Haulmark.Game;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Content.Scenes;
 
@@ -26,7 +27,7 @@ internal static class LoadScene
     {
         SplashScene.DarkScreen(world);
 
-        Label("Heading", "LOADING", new Vector2(0f, -70f), new Vector2(600f, 60f), 44f, new Color(0.95f, 0.95f, 0.96f, 1f));
+        Label("Heading", "LOADING", new Vector2(0f, -70f), new Vector2(600f, 60f), 44f, Palette.Paper);
 
         // The bar: a dark frame, an inner track and the amber fill growing from the left edge.
         var frame = new Node("ProgressFrame");
@@ -37,7 +38,7 @@ internal static class LoadScene
         var track = new Node("ProgressTrack", frame);
         var trackImage = track.AddComponent<UiImage>();
         trackImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth + 4f, 32f));
-        trackImage.Color = new Color(0.06f, 0.07f, 0.09f, 1f);
+        trackImage.Color = Palette.Ink;
         trackImage.RaycastTarget = false;
         var bar = new Node(BarName, frame);
         var fill = bar.AddComponent<UiImage>();
@@ -47,7 +48,7 @@ internal static class LoadScene
         fill.Texture = BarTexture();
         fill.RaycastTarget = false;
 
-        var percent = Label(PercentName, "0%", new Vector2(0f, 70f), new Vector2(300f, 50f), 36f, new Color(1f, 0.8f, 0.25f, 1f));
+        var percent = Label(PercentName, "0%", new Vector2(0f, 70f), new Vector2(300f, 50f), 36f, Palette.Signal);
 
         var controller = new Node("LoadScene").AddComponent<LoadNextSceneController>();
         controller.textPercent = percent;
@@ -76,7 +77,7 @@ internal static class LoadScene
             {
                 bool band = ((x + y) / 8) % 2 == 0;
                 float k = 0.85f + 0.2f * (y / (float)(h - 1));
-                var c = band ? new Color(1f * k, 0.72f * k, 0.12f * k) : new Color(0.92f * k, 0.58f * k, 0.08f * k);
+                var c = band ? Palette.Signal * k : Palette.Signal * (0.88f * k);
                 t.SetPixel(x, y, new Color(Math.Min(c.R, 1f), Math.Min(c.G, 1f), Math.Min(c.B, 1f)));
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulmark.Content.Ui;
 using Haulmark.Engine;
 using Haulmark.Game;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Content.Scenes;
 
@@ -29,7 +30,7 @@ internal static partial class SplashScene
         var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.03f, 0.035f, 0.05f, 1f);
+        cam.BackgroundColor = (Palette.Ink * 0.4f).WithAlpha(1f);
 
         var back = new Node("Backdrop").AddComponent<UiImage>();
         back.StretchToParent();
@@ -53,7 +54,7 @@ internal static partial class SplashScene
         label.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(900f, 40f));
         label.Text = "SAND  -  BRICKS  -  CLEAN STREETS";
         label.FontSize = 26f;
-        label.Color = new Color(0.78f, 0.8f, 0.84f, 1f);
+        label.Color = Palette.Paper;
 
         new Node("Splash").AddComponent<SplashController>();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulmark.Engine;
 using Haulmark.Game;
 using Haulmark.Vehicles;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Content.Ui;
 
@@ -35,9 +36,9 @@ internal static class LevelControls
     private const float Gap = 14f;
 
     // Plain colours of the buttons (the plates are white and tinted).
-    private static readonly Color Dark = new(0.1f, 0.12f, 0.15f, 0.78f);
-    private static readonly Color Gift = new(0.86f, 0.22f, 0.2f, 0.92f);
-    private static readonly Color Mail = new(0.14f, 0.42f, 0.78f, 0.9f);
+    private static readonly Color Dark = Palette.Ink.WithAlpha(0.78f);
+    private static readonly Color Gift = Palette.Stop.WithAlpha(0.92f);
+    private static readonly Color Mail = Palette.Haulmark.WithAlpha(0.9f);
     private static readonly Color Pressed = new(1.35f, 1.35f, 1.35f, 1.1f);
 
     /// <summary>
@@ -122,7 +123,7 @@ internal static class LevelControls
         label.StretchToParent();
         label.FontSize = 28f;
         label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = new Color(1f, 0.96f, 0.86f);
+        label.Color = Palette.Paper;
         node.AddComponent<DrivenTruckLabel>().label = label;
     }
 
@@ -133,13 +134,13 @@ internal static class LevelControls
         // The dimmed screen takes the pointer: a press anywhere on it reaches nothing behind it.
         var shade = panel.AddComponent<UiImage>();
         shade.StretchToParent();
-        shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.62f);
+        shade.Color = (Palette.Ink * 0.4f).WithAlpha(0.62f);
         shade.Depth = -1;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
         card.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(440f, 500f));
         card.Texture = LevelIcons.Plate("PlateCard", 220, 215, 22f);
-        card.Color = new Color(0.13f, 0.15f, 0.19f, 0.96f);
+        card.Color = Palette.Ink.WithAlpha(0.96f);
         card.Depth = -1;
         card.RaycastTarget = false;
 
@@ -147,17 +148,17 @@ internal static class LevelControls
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(400f, 70f));
         title.Text = "Paused";
         title.FontSize = 54f;
-        title.Color = new Color(1f, 0.96f, 0.86f);
+        title.Color = Palette.Signal;
         title.Depth = -1;
 
         var wide = LevelIcons.Plate("PlateWide", 160, 36, 14f);
-        PanelButton(card.Node, RESUME_BUTTON, "Resume", 0f, new Color(0.2f, 0.6f, 0.3f, 1f), wide, controller,
+        PanelButton(card.Node, RESUME_BUTTON, "Resume", 0f, Palette.Go, wide, controller,
             nameof(GameController.OnButtonResumeClicked));
-        PanelButton(card.Node, RESTART_BUTTON, "Restart", 1f, new Color(0.8f, 0.52f, 0.14f, 1f), wide, controller,
+        PanelButton(card.Node, RESTART_BUTTON, "Restart", 1f, Palette.Stop, wide, controller,
             nameof(GameController.OnButtonRestartClicked));
-        PanelButton(card.Node, RESET_BUTTON, "Reset truck", 2f, new Color(0.42f, 0.44f, 0.5f, 1f), wide, controller,
+        PanelButton(card.Node, RESET_BUTTON, "Reset truck", 2f, Palette.Steel, wide, controller,
             nameof(TruckRecovery.OnButtonResetClicked));
-        PanelButton(card.Node, GARAGE_BUTTON, "Garage", 3f, new Color(0.26f, 0.4f, 0.62f, 1f), wide, controller,
+        PanelButton(card.Node, GARAGE_BUTTON, "Garage", 3f, Palette.Haulmark, wide, controller,
             nameof(GameController.OnButtonGarageClicked));
         return panel;
     }

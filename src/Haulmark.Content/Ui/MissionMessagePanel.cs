@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulmark.Engine;
 using Haulmark.Game.Missions;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Content.Ui;
 
@@ -14,7 +15,7 @@ internal static class MissionMessagePanel
     /// <summary>Node names, as tests find them.</summary>
     public const string PANEL = "PanelMissionMessage", TITLE = "Title", BODY = "Body", CLOSE_BUTTON = "CloseButton";
 
-    private static readonly Color Cream = new(1f, 0.96f, 0.86f);
+    private static readonly Color Cream = Palette.Paper;
 
     /// <summary>Builds the (inactive) panel whose close button talks to <paramref name="manager"/>.</summary>
     public static Node Create(Node manager, out UiLabel title, out UiLabel body)
@@ -23,20 +24,20 @@ internal static class MissionMessagePanel
         panel.SetActive(false);
         var shade = panel.AddComponent<UiImage>();
         shade.StretchToParent();
-        shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.62f);
+        shade.Color = (Palette.Ink * 0.4f).WithAlpha(0.62f);
         shade.Depth = -2;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
         card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 480f));
         card.Texture = LevelIcons.Plate("PlateMessage", 380, 220, 22f);
-        card.Color = new Color(0.13f, 0.15f, 0.19f, 0.97f);
+        card.Color = Palette.Ink.WithAlpha(0.97f);
         card.Depth = -2;
         card.RaycastTarget = false;
 
         var icon = new Node("Icon", card.Node).AddComponent<UiImage>();
         icon.Place(new Vector2(0f, 0f), new Vector2(60f, 64f), new Vector2(72f));
         icon.Texture = LevelIcons.Mail();
-        icon.Color = new Color(0.45f, 0.7f, 1f);
+        icon.Color = Palette.Signal;
         icon.Depth = -2;
         icon.RaycastTarget = false;
 
@@ -52,13 +53,13 @@ internal static class MissionMessagePanel
         body.FontSize = 28f;
         body.Alignment = TextAnchor.UpperLeft;
         body.WordWrap = true;
-        body.Color = new Color(0.9f, 0.9f, 0.92f);
+        body.Color = Palette.Paper;
         body.Depth = -2;
 
         var close = new Node(CLOSE_BUTTON, card.Node).AddComponent<UiButton>();
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(280f, 72f));
         close.Texture = LevelIcons.Plate("PlateWide", 160, 36, 14f);
-        close.Color = new Color(0.2f, 0.6f, 0.3f, 1f);
+        close.Color = Palette.Go;
         close.PressedTint = new Color(1.35f, 1.35f, 1.35f, 1.1f);
         close.Target = manager;
         close.ClickMessage = nameof(MissionManager.OnCloseButtonClicked);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Engine;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Game.Ads;
 
@@ -103,7 +104,7 @@ public sealed class OfflineAdViews : Component
         _banner.Clicked += OnBannerClicked;
 
         _bannerStripe = Image(_bannerNode, "Stripe", Color.White, BANNER_DEPTH);
-        _bannerBadge = Image(_bannerNode, "Badge", new Color(1f, 0.86f, 0.2f), BANNER_DEPTH);
+        _bannerBadge = Image(_bannerNode, "Badge", Palette.Signal, BANNER_DEPTH);
         _bannerBadge.AnchorMin = _bannerBadge.AnchorMax = _bannerBadge.Pivot = new Vector2(0f, 0.5f);
         _bannerBadgeText = Label(_bannerBadge.Node, "AD", Ink, TextAnchor.MiddleCenter, BANNER_DEPTH);
         _bannerIcon = TruckIcon.Build(_bannerNode, BANNER_DEPTH);
@@ -199,7 +200,7 @@ public sealed class OfflineAdViews : Component
         _panelNode = new Node(PANEL_NODE, Node);
         var backdrop = _panelNode.AddComponent<UiImage>();
         backdrop.StretchToParent();
-        backdrop.Color = new Color(0.02f, 0.03f, 0.05f, 0.82f);
+        backdrop.Color = (Palette.Ink * 0.4f).WithAlpha(0.82f);
         backdrop.Depth = PANEL_DEPTH;
 
         var cardNode = new Node(CARD_NODE, _panelNode);
@@ -214,7 +215,7 @@ public sealed class OfflineAdViews : Component
         _cardStripe.Pivot = new Vector2(0.5f, 0f);
         _cardStripe.SizeDelta = new Vector2(0f, 12f);
 
-        var badge = Image(cardNode, "Badge", new Color(1f, 0.86f, 0.2f), PANEL_DEPTH);
+        var badge = Image(cardNode, "Badge", Palette.Signal, PANEL_DEPTH);
         badge.Place(new Vector2(0f, 0f), new Vector2(32f, 40f), new Vector2(64f, 36f));
         Label(badge.Node, "AD", Ink, TextAnchor.MiddleCenter, PANEL_DEPTH).FontSize = 24f;
         var from = Label(cardNode, "A job from Haulmark", new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, PANEL_DEPTH);

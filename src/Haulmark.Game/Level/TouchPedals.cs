@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulmark.Engine;
 using Haulmark.Vehicles;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Game;
 
@@ -29,16 +30,16 @@ public static class TouchPedals
 
         Pedal(panel, BRAKE, "BRAKE", new Vector2(0f, 1f), new Vector2(Margin, -Margin), PedalSize, roster.Node,
             nameof(VehicleController.OnButtonBreakDown), nameof(VehicleController.OnButtonBrakeUp), null,
-            new Color(0.75f, 0.16f, 0.12f, 0.55f));
+            Palette.Stop.WithAlpha(0.55f));
         Pedal(panel, GAS, "GAS", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), PedalSize, roster.Node,
             nameof(VehicleController.OnButtonGasDown), nameof(VehicleController.OnButtonGasUp), null,
-            new Color(0.16f, 0.62f, 0.24f, 0.55f));
+            Palette.Go.WithAlpha(0.55f));
         // Left of the gas pedal, bottom-aligned with it: the dials of the dashboard fill the middle of both edges.
         float gearX = -Margin - PedalSize.X - 16f;
         Pedal(panel, GEAR_DOWN, "GEAR -", new Vector2(1f, 1f), new Vector2(gearX, -Margin), GearSize, roster.Node,
-            null, null, nameof(VehicleController.OnButtonGearDownClicked), new Color(0.12f, 0.14f, 0.18f, 0.6f));
+            null, null, nameof(VehicleController.OnButtonGearDownClicked), Palette.Ink.WithAlpha(0.6f));
         Pedal(panel, GEAR_UP, "GEAR +", new Vector2(1f, 1f), new Vector2(gearX, -Margin - GearSize.Y - 12f), GearSize,
-            roster.Node, null, null, nameof(VehicleController.OnButtonGearUpClicked), new Color(0.12f, 0.14f, 0.18f, 0.6f));
+            roster.Node, null, null, nameof(VehicleController.OnButtonGearUpClicked), Palette.Ink.WithAlpha(0.6f));
         return panel;
     }
 
@@ -60,6 +61,6 @@ public static class TouchPedals
         label.Alignment = TextAnchor.MiddleCenter;
         label.Text = caption;
         label.FontSize = 24;
-        label.Color = new Color(1f, 1f, 1f, 0.9f);
+        label.Color = Palette.Paper.WithAlpha(0.9f);
     }
 }
