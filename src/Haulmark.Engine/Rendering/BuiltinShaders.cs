@@ -54,11 +54,12 @@ public static class BuiltinShaders
 
     /// <summary>
     /// GLSL for a lit fragment stage: <c>sunShadow()</c> is the share of the sun's light that reaches the fragment,
-    /// from 1 (lit, or no shadows in this pass) down to 1 − strength. Four filtered comparisons half a texel apart
-    /// (each one already blends the four nearest texels) soften the edge over about three texels; the shadow fades out
-    /// towards the map's border so its end is never a line.
+    /// from 1 (lit, or no shadows in this pass) down to 1 − strength. One filtered comparison blends the four nearest
+    /// texels; with <see cref="SoftShadowsKeyword"/> four of them half a texel apart soften the edge over about three
+    /// texels. The shadow fades out towards the map's border so its end is never a line.
     /// </summary>
     public const string ShadowFragment = """
+        #pragma multi_compile HM_SOFT_SHADOWS
         uniform sampler2DShadow hm_ShadowMap;
         uniform vec4 hm_ShadowParams;
         in vec3 v_shadowPos;
@@ -69,13 +70,17 @@ public static class BuiltinShaders
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             if (fade <= 0.0 || p.z >= 1.0) return 1.0;
-            float t = hm_ShadowParams.z * 0.5;
             float z = p.z - hm_ShadowParams.w;
-            float s = texture(hm_ShadowMap, vec3(p.xy + vec2(-t, -t), z))
+        #ifdef HM_SOFT_SHADOWS
+            float t = hm_ShadowParams.z * 0.5;
+            float s = 0.25 * (texture(hm_ShadowMap, vec3(p.xy + vec2(-t, -t), z))
                 + texture(hm_ShadowMap, vec3(p.xy + vec2(t, -t), z))
                 + texture(hm_ShadowMap, vec3(p.xy + vec2(-t, t), z))
-                + texture(hm_ShadowMap, vec3(p.xy + vec2(t, t), z));
-            return 1.0 - hm_ShadowParams.x * fade * (1.0 - s * 0.25);
+                + texture(hm_ShadowMap, vec3(p.xy + vec2(t, t), z)));
+        #else
+            float s = texture(hm_ShadowMap, vec3(p.xy, z));
+        #endif
+            return 1.0 - hm_ShadowParams.x * fade * (1.0 - s);
         }
 
         """;
@@ -85,6 +90,12 @@ public static class BuiltinShaders
     /// (merged meshes of parts in several colours, see <see cref="StaticBatching"/>); without it they are ignored.
     /// </summary>
     public const string VertexColorKeyword = "HM_VERTEX_COLOR";
+
+    /// <summary>
+    /// Global keyword of the shadow lookup (<see cref="ShadowFragment"/>): four filtered comparisons in place of one.
+    /// The renderer switches it on with shadow maps of <see cref="RenderPipeline.SoftShadowMapSize"/> texels and more.
+    /// </summary>
+    public const string SoftShadowsKeyword = "HM_SOFT_SHADOWS";
 
     private static readonly object Gate = new();
     private static bool _registered;

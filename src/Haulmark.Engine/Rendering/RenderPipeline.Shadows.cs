@@ -10,6 +10,9 @@ public sealed partial class RenderPipeline
     /// <summary>Receivers look up the map this many texels along their normal, so lit faces never shadow themselves.</summary>
     private const float NormalOffsetTexels = 1.5f;
 
+    /// <summary>Shadow maps of this many texels and more are looked up four times per pixel (softer edges), smaller ones once.</summary>
+    public const int SoftShadowMapSize = 2048;
+
     private readonly List<Renderer> _casters = new(256);
     private Material? _casterMaterial;
     private RenderTexture? _shadowMap;
@@ -92,6 +95,9 @@ public sealed partial class RenderPipeline
         _shadowMap.RenderCount++;
 
         _shadowsThisFrame = true;
+        // A setting, not a per-frame change: the keyword follows the quality level's map size.
+        if (size >= SoftShadowMapSize) Shader.EnableKeyword(BuiltinShaders.SoftShadowsKeyword);
+        else Shader.DisableKeyword(BuiltinShaders.SoftShadowsKeyword);
         _shadowMatrix = fit.WorldToShadow;
         _shadowParams = new Vector4(Math.Clamp(sun.ShadowStrength, 0f, 1f), fit.TexelSize * NormalOffsetTexels, 1f / size, ShadowDepthBias);
     }

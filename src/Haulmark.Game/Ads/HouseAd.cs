@@ -1,4 +1,5 @@
 using Haulmark.Engine;
+using Haulmark.Game.Hud;
 
 namespace Haulmark.Game.Ads;
 
@@ -27,16 +28,22 @@ public sealed class HouseAd
 
     public Color Accent { get; }
 
+    /// <summary>A panel in one of the palette's colours: the colour deep in ink (yellow would turn olive: the sand ad is steel).</summary>
+    private static Color Panel(Color hue) => Color.Lerp(Palette.Ink, hue, 0.45f);
+
+    /// <summary>The accent of a panel: its colour a little lighter.</summary>
+    private static Color Highlight(Color hue) => Color.Lerp(hue, Color.White, 0.2f);
+
     /// <summary>The house ads in the order the network rotates through them.</summary>
     public static IReadOnlyList<HouseAd> All { get; } =
     [
         new("Try the sweeping job", "Clean the city streets with the sweeper truck.", "SWEEP NOW",
-            new Color(0.09f, 0.36f, 0.22f), new Color(0.55f, 0.92f, 0.35f)),
+            Panel(Palette.Go), Highlight(Palette.Go)),
         new("Haul sand with the bulldozer", "The dozer loads the sand truck. You drive it to the site.", "START HAULING",
-            new Color(0.45f, 0.24f, 0.05f), new Color(1f, 0.74f, 0.2f)),
+            Palette.Steel, Palette.Signal),
         new("Bricks need a driver", "The forklift stacks the pallets. Deliver them across town.", "DRIVE THE BRICKS",
-            new Color(0.42f, 0.1f, 0.08f), new Color(1f, 0.47f, 0.33f)),
+            Panel(Palette.Stop), Highlight(Palette.Stop)),
         new("Paint your pickup", "Six colours wait in the garage. Pick yours.", "OPEN THE GARAGE",
-            new Color(0.08f, 0.2f, 0.42f), new Color(0.4f, 0.75f, 1f)),
+            Panel(Palette.Haulmark), Highlight(Palette.Haulmark)),
     ];
 }
