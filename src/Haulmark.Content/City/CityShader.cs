@@ -95,8 +95,7 @@ internal static class CityShader
             vec2 uv = (v_cell + local) * cellSize;
             vec4 t = textureGrad(_MainTex, uv, dx * cellSize, dy * cellSize);
             vec3 albedo = mix(t.rgb, t.rgb * v_tint, t.a) * _Color.rgb;
-            vec3 light = v_light;
-            if (light.r + light.g + light.b > 0.0) light *= sunShadow();
+            vec3 light = v_light * sunShadow();
             vec3 c = albedo * (hm_Ambient.rgb + light);
             c = mix(hm_FogColor.rgb, c, v_fog);
             fragColor = vec4(c, 1.0);

@@ -39,15 +39,20 @@ public static class BuiltinShaders
     /// <summary>
     /// GLSL for a lit vertex stage: <c>shadowCoord(worldPos, worldNormal)</c> gives the point's place in the sun's
     /// shadow map (looked up a little along the normal so lit faces never shadow themselves); pass it to the
-    /// fragment stage in <c>v_shadowPos</c>.
+    /// fragment stage in <c>v_shadowPos</c>. Without <see cref="ShadowsKeyword"/> it is a constant.
     /// </summary>
     public const string ShadowVertex = """
+        #pragma multi_compile HM_SHADOWS
         uniform mat4 hm_ShadowMatrix;
         uniform vec4 hm_ShadowParams;
         out vec3 v_shadowPos;
         vec3 shadowCoord(vec3 worldPos, vec3 worldNormal)
         {
+        #ifdef HM_SHADOWS
             return (hm_ShadowMatrix * vec4(worldPos + worldNormal * hm_ShadowParams.y, 1.0)).xyz;
+        #else
+            return vec3(0.0);
+        #endif
         }
 
         """;
@@ -56,15 +61,20 @@ public static class BuiltinShaders
     /// GLSL for a lit fragment stage: <c>sunShadow()</c> is the share of the sun's light that reaches the fragment,
     /// from 1 (lit, or no shadows in this pass) down to 1 − strength. One filtered comparison blends the four nearest
     /// texels; with <see cref="SoftShadowsKeyword"/> four of them half a texel apart soften the edge over about three
-    /// texels. The shadow fades out towards the map's border so its end is never a line.
+    /// texels. The shadow fades out towards the map's border so its end is never a line. Without
+    /// <see cref="ShadowsKeyword"/> it is 1 and samples nothing (the software renderer runs both sides of a branch).
     /// </summary>
     public const string ShadowFragment = """
+        #pragma multi_compile HM_SHADOWS
         #pragma multi_compile HM_SOFT_SHADOWS
         uniform sampler2DShadow hm_ShadowMap;
         uniform vec4 hm_ShadowParams;
         in vec3 v_shadowPos;
         float sunShadow()
         {
+        #ifndef HM_SHADOWS
+            return 1.0;
+        #else
             if (hm_ShadowParams.x <= 0.0) return 1.0;
             vec3 p = v_shadowPos;
             vec2 edge = min(p.xy, 1.0 - p.xy);
@@ -81,6 +91,7 @@ public static class BuiltinShaders
             float s = texture(hm_ShadowMap, vec3(p.xy, z));
         #endif
             return 1.0 - hm_ShadowParams.x * fade * (1.0 - s);
+        #endif
         }
 
         """;
@@ -96,6 +107,12 @@ public static class BuiltinShaders
     /// The renderer switches it on with shadow maps of <see cref="RenderPipeline.SoftShadowMapSize"/> texels and more.
     /// </summary>
     public const string SoftShadowsKeyword = "HM_SOFT_SHADOWS";
+
+    /// <summary>
+    /// Global keyword of the shadow lookup: on while the frame has a shadow map (the renderer sets it), so frames
+    /// without one draw with variants that neither transform nor sample for shadows.
+    /// </summary>
+    public const string ShadowsKeyword = "HM_SHADOWS";
 
     private static readonly object Gate = new();
     private static bool _registered;
@@ -182,7 +199,7 @@ public static class BuiltinShaders
             vec3 light = hm_PixelLights > 0.5
                 ? hm_SunColor.rgb * max(dot(normalize(v_normal), hm_SunDir), 0.0)
                 : v_light;
-            if (light.r + light.g + light.b > 0.0) light *= sunShadow();
+            light *= sunShadow();
             fragColor = vec4(applyFog(albedo.rgb * (hm_Ambient.rgb + light), v_worldPos), albedo.a);
         }
         """;

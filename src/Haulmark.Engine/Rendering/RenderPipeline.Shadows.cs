@@ -39,6 +39,8 @@ public sealed partial class RenderPipeline
     {
         _shadowsThisFrame = false;
         ShadowCasters = 0;
+        // A setting more than a per-frame change: the keyword follows the quality level (and the sun).
+        Shader.DisableKeyword(BuiltinShaders.ShadowsKeyword);
         var size = QualitySettings.ShadowMapSize;
         if (size <= 0 || !Backend.SupportsShadows) return;
         var sun = FindSun(world);
@@ -95,7 +97,7 @@ public sealed partial class RenderPipeline
         _shadowMap.RenderCount++;
 
         _shadowsThisFrame = true;
-        // A setting, not a per-frame change: the keyword follows the quality level's map size.
+        Shader.EnableKeyword(BuiltinShaders.ShadowsKeyword);
         if (size >= SoftShadowMapSize) Shader.EnableKeyword(BuiltinShaders.SoftShadowsKeyword);
         else Shader.DisableKeyword(BuiltinShaders.SoftShadowsKeyword);
         _shadowMatrix = fit.WorldToShadow;
