@@ -61,7 +61,7 @@ internal static class YardBreakdown
         for (int f = 0; f < Frames / 4; f++) Frame(world, null, null, f, times);
         times.Print($"Level01 frame, headless ({Frames / 4} frames)", Frames / 4);
         var jitter = (Jitter2.World)Jitter.GetValue((PhysicsWorld)world.Physics!)!;
-        Console.WriteLine($"physics engine: {jitter.RigidBodies.Count} bodies ({jitter.RigidBodies.Active.Length} active)");
+        Console.WriteLine($"physics engine: {jitter.RigidBodies.Count} bodies ({jitter.RigidBodies.Active.Length} active), {jitter.Islands.Count} islands ({jitter.Islands.Active.Length} active)");
     }
 
     /// <summary>The same split for the frame of <see cref="VehicleFleetBenchmarks"/>: <paramref name="trucks"/> parked pickups.</summary>

@@ -162,6 +162,9 @@ internal static class LevelHud
         cam.NearClipPlane = 1f;
         cam.FarClipPlane = MinimapHeight + 100f;
         cam.Depth = 10f;
+        // A map of the streets: the trucks' bodies and wheels are left out (the icon marks the driven one), so a
+        // view over the parked work trucks costs no more than one over an empty street.
+        cam.CullingMask = ~(Layers.MaskOf(Vehicles.PickupTemplate.VehicleLayer) | Layers.MaskOf(Layers.Wheel));
         cam.Rect = MinimapViewport;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.16f, 0.3f, 0.14f, 1f);

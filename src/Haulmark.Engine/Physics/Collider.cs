@@ -55,6 +55,11 @@ public abstract class Collider : Component
 
     internal Action<Node>? LayerHandler;
 
+    /// <summary>Queues the static collider for the next step's sync when its node's world transform changes (made once).</summary>
+    internal Action<Node>? MovedHandler;
+
+    internal bool MoveQueued;
+
     internal bool PoseDirty;
 
     internal Vector3 SyncedPosition;

@@ -111,11 +111,29 @@ public sealed partial class PhysicsWorld
             for (var bi = 0; bi < _bodies.Count; bi++)
             {
                 var rb = _bodies[bi];
+                // One tree query per body, over the box round all of its shapes; each shape then tests only the
+                // candidates its own box touches (a truck has a dozen shapes).
+                bool any = false;
+                JBoundingBox all = default;
                 for (var ci = 0; ci < rb.Attached.Count; ci++)
                 {
                     var c = rb.Attached[ci];
-                    for (var si = 0; si < c.Shapes.Count; si++) FindTriggerOverlaps(c, c.Shapes[si], ref sink);
+                    for (var si = 0; si < c.Shapes.Count; si++)
+                    {
+                        var box = c.Shapes[si].WorldBoundingBox;
+                        all = any ? JBoundingBox.CreateMerged(in all, in box) : box;
+                        any = true;
+                    }
                 }
+                if (!any) continue;
+                _candidates.Clear();
+                _j.DynamicTree.Query(ref sink, in all);
+                for (var ci = 0; ci < rb.Attached.Count; ci++)
+                {
+                    var c = rb.Attached[ci];
+                    for (var si = 0; si < c.Shapes.Count; si++) FindTriggerOverlaps(c, c.Shapes[si]);
+                }
+                _candidates.Clear();
             }
         }
         for (var i = 0; i < _triggerPairs.Count; i++)
@@ -130,15 +148,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void FindTriggerOverlaps(Collider c, RigidBodyShape shape, ref ProxySink sink)
+    /// <summary>Records the trigger overlaps of one shape of a body among the body's tree candidates.</summary>
+    private void FindTriggerOverlaps(Collider c, RigidBodyShape shape)
     {
-        _candidates.Clear();
         var box = shape.WorldBoundingBox;
-        _j.DynamicTree.Query(ref sink, in box);
         var rb = c.Owner;
         for (var i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not IColliderShape { Collider: { } d } || _candidates[i] is not RigidBodyShape other) continue;
+            var otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
             if (d == c || !(c.IsTrigger || d.IsTrigger) || d.Owner == rb) continue;
             // A pair of two bodies is tested once, from the collider with the smaller id.
             if (d.Owner != null && d.Id < c.Id) continue;
@@ -153,7 +172,6 @@ public sealed partial class PhysicsWorld
             _triggerSet.Add(key);
             _triggerPairs.Add(key);
         }
-        _candidates.Clear();
     }
 
     private void QueueTrigger(EventKind kind, long key)

@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _rebind = new(16);
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Collider> _dirtyStatics = new(16);
+
+    /// <summary>Static colliders whose node's world transform changed since the last step (their own move or a parent's).</summary>
+    private readonly List<Collider> _movedStatics = new(16);
     private readonly List<Rigidbody> _dirtyBodies = new(16);
     private int _triggerCount;
 
@@ -165,6 +168,7 @@ public sealed partial class PhysicsWorld
             // Refreshes the bounds of resized shapes.
             c.StaticBody.Position = c.StaticBody.Position;
             ParkStaticShapes(c);
+            Sleep(c.StaticBody);
         }
     }
 
@@ -196,10 +200,16 @@ public sealed partial class PhysicsWorld
         else if (c.StaticBody != null)
         {
             c.Node.PoseSetByCode -= c.PoseHandler;
+            c.Node.WorldMoved -= c.MovedHandler;
             if (c.PoseDirty)
             {
                 c.PoseDirty = false;
                 _dirtyStatics.Remove(c);
+            }
+            if (c.MoveQueued)
+            {
+                c.MoveQueued = false;
+                _movedStatics.Remove(c);
             }
             if (!_disposed)
             {
@@ -246,10 +256,6 @@ public sealed partial class PhysicsWorld
         var node = c.Node;
         var body = _j.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        // Asleep from the start: with sleeping switched off for the world (the trucks' wheels hold them up with
-        // forces alone), a static body would otherwise stay in the active set and be walked by every step's body
-        // update, island and contact passes; a city has a thousand of them.
-        _j.ForceSleepIsland(body.Island);
         body.Tag = c;
         c.RelPosition = default;
         c.RelRotation = Quaternion.Identity;
@@ -265,11 +271,22 @@ public sealed partial class PhysicsWorld
         _statics.Add(c);
         c.PoseHandler ??= _ => c.InWorld?.MarkStaticPose(c);
         node.PoseSetByCode += c.PoseHandler;
+        c.MovedHandler ??= _ => c.InWorld?.QueueStaticMove(c);
+        node.WorldMoved += c.MovedHandler;
         c.CreateShapes();
         AddShapes(c, body);
         ApplyMaterial(body, c.Material);
         ParkStaticShapes(c);
+        Sleep(body);
     }
+
+    /// <summary>
+    /// Puts a static body's island to sleep. With sleeping switched off for the world (the trucks' wheels hold them
+    /// up with forces alone), a static body's island would otherwise stay in the active set and be walked by every
+    /// step's body update and island pass; a city has a thousand of them. Placing the body or giving it shapes wakes
+    /// the island again, so this comes after both.
+    /// </summary>
+    private void Sleep(Jitter2.Dynamics.RigidBody body) => _j.ForceSleepIsland(body.Island);
 
     /// <summary>
     /// Static shapes do not move by themselves: taking them out of the tree's per-step bounds update keeps a
@@ -296,6 +313,7 @@ public sealed partial class PhysicsWorld
         c.Shapes.Clear();
         c.CreateShapes();
         AddShapes(c, body);
+        if (c.StaticBody != null) Sleep(c.StaticBody);
     }
 
     private void AddShapes(Collider c, RigidBody body)
@@ -386,11 +404,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves static colliders whose node moved, and hands them to a body that appeared above them.</summary>
+    /// <summary>
+    /// Brings the static colliders whose node moved (by code, or with a parent) into the physics world. Only the
+    /// queued ones are looked at: a static collider's transform version moves on only through the notification that
+    /// queues it, so the others cannot have changed.
+    /// </summary>
     private void SyncStatics()
     {
-        for (var i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+        for (var i = 0; i < _movedStatics.Count; i++)
+        {
+            var c = _movedStatics[i];
+            c.MoveQueued = false;
+            if (c.StaticBody != null) SyncStatic(c);
+        }
+        _movedStatics.Clear();
         _dirtyStatics.Clear();
         ProcessRebinds();
+    }
+
+    private void QueueStaticMove(Collider c)
+    {
+        if (c.MoveQueued || c.StaticBody == null) return;
+        c.MoveQueued = true;
+        _movedStatics.Add(c);
     }
 
     private void SyncStatic(Collider c)
@@ -422,6 +458,7 @@ public sealed partial class PhysicsWorld
             c.StaticBody.Position = JitterConvert.ToJ(p);
         }
         ParkStaticShapes(c);
+        Sleep(c.StaticBody!);
     }
 
     private void MarkStaticPose(Collider c)

@@ -82,6 +82,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Islands in the physics engine's active set (static geometry sleeps, so these are the moving bodies').</summary>
+    internal int ActiveIslandCount => _j.Islands.Active.Length;
+
     /// <summary>Number of colliders in the world.</summary>
     public int ColliderCount { get; private set; }
 

@@ -57,10 +57,24 @@ public sealed partial class RenderPipeline : IRenderStage
 
     private int _drawCalls;
     private int _cameraRenders;
+    private double _lastRender = double.NegativeInfinity;
+
+    /// <summary>
+    /// Least real (unscaled) time between two renders, s; frames in between render nothing. 0 (the default) renders
+    /// every frame. A headless run that draws for nobody sets it so that the cameras, the "about to be drawn"
+    /// callbacks and the UI still run regularly without costing every simulated frame.
+    /// </summary>
+    public float MinInterval { get; set; }
 
     /// <inheritdoc />
     public void Render(World world)
     {
+        if (MinInterval > 0f)
+        {
+            double now = world.Time.UnscaledSeconds;
+            if (now - _lastRender < MinInterval - 1e-6) return;
+            _lastRender = now;
+        }
         _world = world;
         Backend.BeginFrame();
         var cams = world.Rendering.Cameras;

@@ -191,6 +191,7 @@ public sealed partial class Node
         if (_worldDirty) return;
         _worldDirty = true;
         TransformVersion++;
+        WorldMoved?.Invoke(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

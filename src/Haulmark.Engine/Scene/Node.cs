@@ -114,6 +114,13 @@ public sealed partial class Node
     /// <summary>Raised after the local or world pose is set by code (physics uses it to notice teleports).</summary>
     public event Action<Node>? PoseSetByCode;
 
+    /// <summary>
+    /// Raised when the node's world transform may have changed, its own or an ancestor's (each time
+    /// <see cref="TransformVersion"/> moves on, once until the world transform is read again): physics uses it to
+    /// sync only the static colliders that moved instead of walking all of them every step.
+    /// </summary>
+    internal event Action<Node>? WorldMoved;
+
     // ----- activation -----
 
     /// <summary>Sets the node's own active flag; creation, enable and disable callbacks cascade below it.</summary>

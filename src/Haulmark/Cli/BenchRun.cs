@@ -76,7 +76,9 @@ internal static class BenchRun
 
     /// <summary>
     /// The fixed route: full gas and a gentle weave of ±<see cref="WeaveHalfWidth"/> m about the line the driven truck
-    /// starts on, steered back towards it by its offset and heading, so the truck stays on its road whatever the frame
+    /// starts on (a truck taken over later, such as a work truck parked at the kerb that a job hands over, drives on
+    /// the same line when it faces the same way, so it pulls out into the lane instead of weaving along the kerb into
+    /// lamp posts and parked trucks), steered back towards it by its offset and heading, so the truck stays on its road whatever the frame
     /// rate. Nothing is pressed in a scene without a driven truck.
     /// </summary>
     private sealed class Route
@@ -96,10 +98,14 @@ internal static class BenchRun
             }
             if (truck != _truck)
             {
+                bool first = _truck == null;
                 _truck = truck;
-                _origin = truck.Position;
-                _ahead = Flat(truck.Forward, Vector3.UnitZ);
-                _side = new Vector3(_ahead.Z, 0f, -_ahead.X);
+                if (first || Vector3.Dot(Flat(truck.Forward, _ahead), _ahead) <= 0.7f)
+                {
+                    _origin = truck.Position;
+                    _ahead = Flat(truck.Forward, Vector3.UnitZ);
+                    _side = new Vector3(_ahead.Z, 0f, -_ahead.X);
+                }
             }
             float target = WeaveHalfWidth * (float)Math.Sin(2.0 * Math.PI * (seconds % WeavePeriod) / WeavePeriod);
             float offset = Vector3.Dot(truck.Position - _origin, _side);

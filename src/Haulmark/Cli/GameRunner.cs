@@ -98,11 +98,15 @@ internal static class GameRunner
         }
     }
 
+    /// <summary>Host time between two renders of a headless run, s.</summary>
+    internal const float HeadlessRenderInterval = 0.1f;
+
     private static int RunHeadless(World world, RunOptions o)
     {
         var host = new HeadlessHost(world);
-        // Cameras, UI and overlay callbacks run as in a window; the null backend draws nothing.
-        world.Renderer = new RenderPipeline(new NullRenderBackend());
+        // Cameras, UI and overlay callbacks run as in a window, ten times a second of host time; the null backend
+        // draws nothing. The buttons the autopilot and input scripts press are found from the layout, not the drawing.
+        world.Renderer = new RenderPipeline(new NullRenderBackend()) { MinInterval = HeadlessRenderInterval };
         if (!ScriptedInput.Attach(world, o.InputScript)) return ExitCannotStart;
         world.Scenes.LoadNow(o.Scene);
         using var cancel = new CancelOnCtrlC();

@@ -41,6 +41,24 @@ public sealed class RenderPipelineTests
     }
 
     [Fact]
+    public void A_least_interval_between_renders_skips_the_frames_in_between()
+    {
+        var (host, _) = RenderTestScene.Host();
+        using var __ = host;
+        DrawProbe.Calls.Clear();
+        RenderTestScene.Camera("cam", new Vector3(0, 0, -10));
+        RenderTestScene.Box("front", new Vector3(0, 0, 0)).Node.AddComponent<DrawProbe>();
+        host.World.RenderPipeline!.MinInterval = 0.1f;
+
+        host.RunFrames(60); // one second at 60 frames a second
+
+        Assert.Equal(10, DrawProbe.Calls.Count);
+        host.World.RenderPipeline.MinInterval = 0f;
+        host.RunFrames(6);
+        Assert.Equal(16, DrawProbe.Calls.Count);
+    }
+
+    [Fact]
     public void An_explicit_matrix_set_by_a_caller_is_the_one_used_for_drawing_and_culling_until_reset()
     {
         var (host, backend) = RenderTestScene.Host();

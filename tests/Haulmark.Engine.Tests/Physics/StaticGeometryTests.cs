@@ -1,0 +1,62 @@
+using System.Numerics;
+using Haulmark.Engine;
+using static Haulmark.Engine.Tests.Dynamics.PhysicsKit;
+
+namespace Haulmark.Engine.Tests.Dynamics;
+
+/// <summary>
+/// Static geometry costs the step nothing while it stays put (it sleeps, and only moved statics are synced), yet
+/// every way of moving it, its own node or a parent's, reaches the casts and the bodies by the next step.
+/// </summary>
+[Collection(PhysicsCollection.Name)]
+public sealed class StaticGeometryTests
+{
+    [Fact]
+    public void Static_colliders_sleep_from_the_start_and_after_being_moved()
+    {
+        using var host = Host();
+        var faller = Box("Faller", new Vector3(0f, 5f, 0f), Vector3.One);
+        host.RunFrames(1);
+        var world = (PhysicsWorld)host.World.Physics!;
+        int active = world.ActiveIslandCount;
+
+        BoxGround();
+        for (int i = 0; i < 50; i++) StaticBox("Kerb" + i, new Vector3(i, 0.1f, 5f), new Vector3(0.9f, 0.2f, 0.3f));
+        host.RunFrames(2);
+        Assert.Equal(active, world.ActiveIslandCount);
+
+        host.World.Find("Kerb3")!.Position += new Vector3(0f, 0f, 1f);
+        host.World.Find("Kerb4")!.GetComponent<BoxCollider>()!.Size = Vector3.One;
+        host.RunFrames(2);
+        Assert.Equal(active, world.ActiveIslandCount);
+        Assert.True(faller.Node.Position.Y < 5f);
+    }
+
+    [Theory]
+    [InlineData("own node")]
+    [InlineData("parent node")]
+    [InlineData("grandparent rotated")]
+    public void A_static_collider_moved_with_its_node_or_an_ancestor_is_where_casts_find_it(string how)
+    {
+        using var host = Host();
+        var root = new Node("Root");
+        var mid = new Node("Mid", root);
+        var post = new Node("Post", mid) { LocalPosition = new Vector3(10f, 1f, 0f) };
+        post.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        host.RunFrames(2);
+        Assert.True(Physics.Raycast(new Vector3(10f, 10f, 0f), -Vector3.UnitY, 20f));
+
+        switch (how)
+        {
+            case "own node": post.LocalPosition = new Vector3(20f, 1f, 0f); break;
+            case "parent node": mid.LocalPosition = new Vector3(10f, 0f, 0f); break;
+            case "grandparent rotated": root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+        }
+        var at = post.Position;
+        host.RunFrames(1);
+
+        Assert.False(Physics.Raycast(new Vector3(10f, 10f, 0f), -Vector3.UnitY, 20f));
+        Assert.True(Physics.Raycast(new Vector3(at.X, 10f, at.Z), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(2f, hit.Point.Y, 3);
+    }
+}
