@@ -61,7 +61,7 @@ internal static partial class GarageScene
         Text(start.Node, "Text", "START", new Vector3(0f, 0f, -0.05f), 0.14f, Palette.Paper);
         buttons[8] = start;
 
-        var version = Text(camera, VersionName, "", new Vector3(-2.1f, -1.1f, BoardDistance), 0.08f, Palette.Paper);
+        var version = Text(camera, VersionName, "", new Vector3(-2.1f, -1.1f, BoardDistance), 0.08f, Palette.Ink);
         version.Anchor = TextAnchor.MiddleLeft;
 
         // The boards ride on the camera, in front of the room: they must not shadow the truck.
