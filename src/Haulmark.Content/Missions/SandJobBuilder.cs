@@ -124,7 +124,10 @@ internal static class SandJobBuilder
         }
         var look = new Node("Ring", node);
         look.AddComponent<MeshHolder>().Mesh = ring.ToMesh(name + "Ring");
-        look.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Name = name, Color = colour };
+        // A sign of light, not a thing: it casts no shadow.
+        var ringRenderer = look.AddComponent<MeshRenderer>();
+        ringRenderer.SharedMaterial = new Material(BuiltinShaders.Unlit) { Name = name, Color = colour };
+        ringRenderer.CastShadows = false;
 
         var checkpoint = node.AddComponent<Checkpoint>();
         checkpoint.checkpointType = type;
@@ -146,7 +149,9 @@ internal static class SandJobBuilder
         }
         var arrow = new Node("Arrow", node);
         arrow.AddComponent<MeshHolder>().Mesh = m.ToMesh("GpsDestineArrow");
-        arrow.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Name = MARKER, Color = MarkerColour };
+        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
+        arrowRenderer.SharedMaterial = new Material(BuiltinShaders.Unlit) { Name = MARKER, Color = MarkerColour };
+        arrowRenderer.CastShadows = false;
         node.AddComponent<RotateGameObject>().axisSpeed = new Vector3(0f, 90f, 0f);
         return node;
     }

@@ -168,6 +168,7 @@ internal static class LevelHud
         cam.Rect = MinimapViewport;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.16f, 0.3f, 0.14f, 1f);
+        cam.ReceiveShadows = false;
         var cameras = node.AddComponent<CarCameras>();
         roster.mapCamera = cameras;
 

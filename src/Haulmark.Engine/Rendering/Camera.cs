@@ -54,6 +54,9 @@ public sealed partial class Camera : Component
     /// <summary>Orthographic instead of perspective.</summary>
     public bool Orthographic { get; set; }
 
+    /// <summary>Whether its image shows the sun's shadows where the quality level draws them (off for maps).</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
     /// <summary>Half the visible height of an orthographic camera, m.</summary>
     public float OrthographicSize { get; set; } = 5f;
 

@@ -39,6 +39,11 @@ public sealed partial class RenderPipeline
         // Cube faces are laid out for direction lookups, which mirrors them relative to a normal view.
         pass.InvertCulling = Graphics.InvertCulling ^ (cubeFace >= 0);
         SetEnvironment(world, ref pass);
+        if (!cam.ReceiveShadows)
+        {
+            pass.ShadowMap = null;
+            pass.ShadowParams = Vector4.Zero;
+        }
         return pass;
     }
 

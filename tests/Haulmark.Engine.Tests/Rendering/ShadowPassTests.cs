@@ -64,6 +64,8 @@ public sealed class ShadowPassTests
         recorder.DrawsShadows = true;
         var cam = RenderTestScene.Camera("cam", new Vector3(0, 3, -10), new Vector3(10, 0, 0));
         cam.Node.Tag = Camera.MainCameraTag;
+        var map = RenderTestScene.Camera("map", new Vector3(0, 80, 0), new Vector3(90, 0, 0), depth: 10);
+        map.ReceiveShadows = false;
         var sun = new Node("sun") { LocalRotation = MathEx.Euler(new Vector3(50, 30, 0)) }.AddComponent<Light>();
         sun.ShadowStrength = 0.7f;
         RenderTestScene.Box("truck", new Vector3(0, 1, 5));
@@ -91,6 +93,11 @@ public sealed class ShadowPassTests
             var p = Vector3.Transform(new Vector3(0, 1, 5), camera.ShadowMatrix);
             Assert.InRange(p.X, 0f, 1f);
             Assert.InRange(p.Y, 0f, 1f);
+            // A camera that shows no shadows (the minimap) samples none, and the map was fitted to the main camera.
+            var mapPass = recorder.Passes[2];
+            Assert.Null(mapPass.ShadowMap);
+            Assert.Equal(0f, mapPass.ShadowParams.X);
+            Assert.Single(recorder.Passes, pass => pass.ShadowCaster);
 
             // The level changed at run time: the next frame samples no map.
             QualitySettings.SetQualityLevel(2);
