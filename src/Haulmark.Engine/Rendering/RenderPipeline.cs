@@ -171,8 +171,10 @@ public sealed partial class RenderPipeline : IRenderStage
                     if ((c.RenderHooks & RenderHookFlags.RenderImage) != 0 && c.IsActiveAndEnabled) effects.Add(c);
                 }
             }
-            // Edge smoothing is the last step of an image for the window (after the camera's own effects).
-            var smooth = QualitySettings.AntiAliasing > 0 && finalTarget == null && cubeFace < 0 && !Backend.IsHeadless;
+            // Edge smoothing is the last step of an image for the window (after the camera's own effects), for cameras
+            // that paint their whole viewport: one that draws over another camera's image would cover it with its own.
+            var smooth = QualitySettings.AntiAliasing > 0 && finalTarget == null && cubeFace < 0 && !Backend.IsHeadless
+                && pass.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
             RenderTexture? image = null;
             var drawPass = pass;
             if (effects.Count > 0 || smooth)
