@@ -325,8 +325,9 @@ public static class BuiltinShaders
         """;
 
     // Edge smoothing on the finished image: where the luma of a pixel's diagonal neighbours spans more than a
-    // threshold, estimate the edge's direction from them and blend along it (two and four taps); where the wider
-    // blend overshoots the local luma range, keep the narrower one. Five taps for flat areas, nine on edges.
+    // threshold, estimate the edge's direction from them and blend two taps along it, a sixth of its reach (up to
+    // 4 px) each way; where that blend falls outside the local luma range (a thin line crossed), keep the pixel. Seven taps in all: the software renderer runs both sides of a branch, so every
+    // pixel pays for the edge path and the filter is kept to what a flat area needs plus two.
     private const string EdgeSmoothingFragment = """
         #version 330 core
         in vec2 v_uv;
@@ -344,19 +345,14 @@ public static class BuiltinShaders
             float lM = luma(rgbM);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.04, lMax * 0.125))
-            {
-                fragColor = vec4(rgbM, 1.0);
-                return;
-            }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * px;
+            dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * px;
             vec3 a = 0.5 * (texture(_MainTex, v_uv - dir / 6.0).rgb + texture(_MainTex, v_uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(_MainTex, v_uv - dir * 0.5).rgb + texture(_MainTex, v_uv + dir * 0.5).rgb);
-            float lB = luma(b);
-            fragColor = vec4(lB < lMin || lB > lMax ? a : b, 1.0);
+            float lA = luma(a);
+            bool edge = lMax - lMin >= max(0.04, lMax * 0.125) && lA >= lMin && lA <= lMax;
+            fragColor = vec4(edge ? a : rgbM, 1.0);
         }
         """;
 
