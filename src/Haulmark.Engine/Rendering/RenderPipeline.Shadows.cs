@@ -42,6 +42,12 @@ public sealed partial class RenderPipeline
         // A setting more than a per-frame change: the keyword follows the quality level (and the sun).
         Shader.DisableKeyword(BuiltinShaders.ShadowsKeyword);
         var size = QualitySettings.ShadowMapSize;
+        if (size <= 0 && _shadowMap != null)
+        {
+            // Shadows were switched off (a setting change): give the map's memory back.
+            _shadowMap.Destroy();
+            _shadowMap = null;
+        }
         if (size <= 0 || !Backend.SupportsShadows) return;
         var sun = FindSun(world);
         if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || sun.Intensity <= 0f) return;
