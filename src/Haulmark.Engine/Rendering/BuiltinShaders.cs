@@ -326,8 +326,9 @@ public static class BuiltinShaders
 
     // Edge smoothing on the finished image: where the luma of a pixel's diagonal neighbours spans more than a
     // threshold, estimate the edge's direction from them and blend two taps along it, a sixth of its reach (up to
-    // 4 px) each way; where that blend falls outside the local luma range (a thin line crossed), keep the pixel. Seven taps in all: the software renderer runs both sides of a branch, so every
-    // pixel pays for the edge path and the filter is kept to what a flat area needs plus two.
+    // 4 px) each way; where that blend falls outside the local luma range (a thin line crossed), keep the pixel.
+    // Seven taps in all, five of them unfiltered: the software renderer runs both sides of a branch, so every pixel
+    // pays for the edge path, and the filter is kept to what a flat area needs plus two.
     private const string EdgeSmoothingFragment = """
         #version 330 core
         in vec2 v_uv;
@@ -336,12 +337,16 @@ public static class BuiltinShaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 px = 1.0 / vec2(textureSize(_MainTex, 0));
-            vec3 rgbM = texture(_MainTex, v_uv).rgb;
-            float lNW = luma(texture(_MainTex, v_uv + vec2(-px.x, px.y)).rgb);
-            float lNE = luma(texture(_MainTex, v_uv + vec2(px.x, px.y)).rgb);
-            float lSW = luma(texture(_MainTex, v_uv + vec2(-px.x, -px.y)).rgb);
-            float lSE = luma(texture(_MainTex, v_uv + vec2(px.x, -px.y)).rgb);
+            // The pixel and its neighbours are read unfiltered (much cheaper than a filtered tap on the software
+            // renderer); only the two taps along the edge fall between pixels.
+            ivec2 size = textureSize(_MainTex, 0);
+            vec2 px = 1.0 / vec2(size);
+            ivec2 p = clamp(ivec2(v_uv * vec2(size)), ivec2(1), size - 2);
+            vec3 rgbM = texelFetch(_MainTex, p, 0).rgb;
+            float lNW = luma(texelFetch(_MainTex, p + ivec2(-1, 1), 0).rgb);
+            float lNE = luma(texelFetch(_MainTex, p + ivec2(1, 1), 0).rgb);
+            float lSW = luma(texelFetch(_MainTex, p + ivec2(-1, -1), 0).rgb);
+            float lSE = luma(texelFetch(_MainTex, p + ivec2(1, -1), 0).rgb);
             float lM = luma(rgbM);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
