@@ -21,8 +21,13 @@ namespace Haulmark.Content.City;
 internal sealed record SandJobPlaces(Vector3 Start, Vector3 Pit, CityPose LoadingSpot, Vector3 Destination, CityPose BulldozerStart,
     Vector3[] BulldozerPath, Vector3 Heap, Rect Area)
 {
-    /// <summary>The same places as the sand job's builder takes them (world axes: give it a parent at the origin).</summary>
-    public Missions.SandJobPositions ToPositions() => new(Start, Pit, Destination, LoadingSpot.Position, LoadingSpot.Rotation,
+    /// <summary>
+    /// The same places as the sand job's builder takes them (world axes: give it a parent at the origin), the loading
+    /// spot raised by <paramref name="truckHeight"/>: the truck put there is frozen, so it is put where its wheels
+    /// would hold it.
+    /// </summary>
+    public Missions.SandJobPositions ToPositions(float truckHeight = 0f) => new(Start, Pit, Destination,
+        LoadingSpot.Position + new Vector3(0f, truckHeight, 0f), LoadingSpot.Rotation,
         BulldozerStart.Position, BulldozerStart.Rotation, BulldozerPath);
 }
 

@@ -117,7 +117,7 @@ internal static partial class Level01Scene
 
         // The jobs: the sand job at the pit, offered and run by the mission manager behind the message button.
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
-        var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(), buttons, camera);
+        var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
         MissionManagerNode.Create(buttons, mail, [sand.Data], sand.Marker);
         yield return 0.95f;
 

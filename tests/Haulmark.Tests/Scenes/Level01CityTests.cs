@@ -95,9 +95,12 @@ public sealed class Level01CityTests : IDisposable
                 }
                 Assert.Equal("offRoad", Below(p.Sand.Destination).surface);
                 Assert.Equal(("track", 0f), Round(Below(p.Sand.Start)));
-                // The bulldozer's stop (WP_9) is beside the truck's bed, clear of the truck.
-                float side = Vector3.Distance(p.Sand.BulldozerPath[8], p.Sand.LoadingSpot.Position);
-                Assert.InRange(side, 6f, 9f);
+                // The bulldozer's stop (WP_9) lies just past the middle of the truck's bed, 0.9 m behind the truck's
+                // origin, at the end of a straight run in from the side (its sensor arrives 3 m short of it; the
+                // loading test checks where the shovel tips).
+                var bed = p.Sand.LoadingSpot.Position - p.Sand.LoadingSpot.Forward * 0.9f;
+                Assert.InRange(Vector3.Distance(p.Sand.BulldozerPath[8], bed), 0.5f, 1.5f);
+                Assert.InRange(Vector3.Distance(p.Sand.BulldozerPath[7], bed), 12f, 16f);
                 break;
             case "brick":
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.LoadingSpot.Position)));
