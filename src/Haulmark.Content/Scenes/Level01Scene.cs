@@ -115,10 +115,12 @@ internal static partial class Level01Scene
         gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         LevelHud.AddMinimap(city, roster);
 
-        // The jobs: the sand job at the pit, offered and run by the mission manager behind the message button.
+        // The jobs: the sand job at the pit and the leaves on the streets for the sweeping job, offered and run by the
+        // mission manager behind the message button; its jobs are indexed by job type (the brick job's place is 1).
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
-        MissionManagerNode.Create(buttons, mail, [sand.Data], sand.Marker);
+        var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions);
+        MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
         yield return 0.95f;
 
         // The city's life: people walking round the blocks, birds circling over the park.
