@@ -12,6 +12,9 @@ internal sealed partial class Level01City
     /// <summary>Where along the boulevard (z, m) the three work trucks stand, south to north.</summary>
     private static readonly float[] ParkedZ = [-130f, -108f, -86f];
 
+    /// <summary>How far behind the parked sweeper (z, m) the sweeping job starts: clear of the truck and its checkpoint.</summary>
+    private const float SweepStartBehind = 11f;
+
     private CityPlaces MakePlaces()
     {
         float bx = Xs[BoulevardX];
@@ -30,7 +33,10 @@ internal sealed partial class Level01City
         var brick = new BrickYardPlaces(yard, new Vector3(yard.Center.X, 0f, yard.Y), Beside(1),
             new CityPose(new Vector3(yard.Center.X, 0f, yard.Center.Y - 10f), 0f), eastbound != null ? brickEnd : new Vector3(-110f, 0f, Zs[3] - 2f));
 
-        var sweep = new SweepingPlaces(Beside(2), SweepRoute(), new Vector3(innerLane, 0f, Zs[BoulevardZ] - 20f));
+        // The sweeping job's start lies in the lane just behind the parked sweeper, not beside it: the sweeper entering
+        // any of that job's checkpoints ends the job, so the start's volume must not reach the parked truck.
+        var sweep = new SweepingPlaces(Beside(2) - new Vector3(0f, 0f, SweepStartBehind), SweepRoute(),
+            new Vector3(innerLane, 0f, Zs[BoulevardZ] - 20f));
 
         var pedestrians = new List<Vector3[]>();
         foreach (var (c, r) in new[] { (1, 1), (2, 3), (3, 1), (3, 3), (0, 2), (2, 0) })

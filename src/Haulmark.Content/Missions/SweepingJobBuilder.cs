@@ -43,6 +43,9 @@ internal static class SweepingJobBuilder
     /// <summary>Distance a pile keeps from the edge of a junction, m: the piles lie on the lanes between them.</summary>
     public const float ClearOfJunctions = 5f;
 
+    /// <summary>Distance the piles keep from a place where a truck is left standing, m.</summary>
+    public const float ParkedClearance = 14f;
+
     private static readonly Color StartColour = new(1f, 0.82f, 0.15f, 1f), EndColour = new(0.25f, 0.85f, 0.35f, 1f);
 
     // The leaves' autumn colours.
@@ -53,10 +56,12 @@ internal static class SweepingJobBuilder
 
     /// <summary>
     /// Builds the job under <paramref name="parent"/> from the city's sweeping places. <paramref name="bounds"/> and
-    /// <paramref name="floorY"/> are the world's extent: a leaf that leaves it counts as swept.
+    /// <paramref name="floorY"/> are the world's extent: a leaf that leaves it counts as swept. The piles keep clear of
+    /// the <paramref name="junctions"/> and of the start point and the <paramref name="parkings"/>, where trucks are
+    /// left standing in the street (the pickup while the streets are swept, a truck another job ends with).
     /// </summary>
     public static SweepingJob Build(Node parent, SweepingPlaces at, Rect bounds, float floorY, IReadOnlyList<Junction>? junctions = null,
-        int leafCount = LeafCount)
+        Vector3[]? parkings = null, int leafCount = LeafCount)
     {
         var checkpoints = new[]
         {
@@ -71,7 +76,7 @@ internal static class SweepingJobBuilder
         var random = new Random(11);
         var piles = new Mesh[3];
         for (int i = 0; i < piles.Length; i++) piles[i] = LeafPile("LeafPile" + i, random);
-        var spots = LeafSpots(at.Route, leafCount, junctions == null ? null : p => ClearOf(junctions, p));
+        var spots = LeafSpots(at.Route, leafCount, p => ClearOfParked(p, at.Start, parkings) && (junctions == null || ClearOf(junctions, p)));
         for (int i = 0; i < spots.Length; i++)
         {
             var leaf = new Node(LEAF + i, leaves)
@@ -149,6 +154,17 @@ internal static class SweepingJobBuilder
             spots[k] = PointAt(route, along, Math.Min(usable[stretch].From + u - before, usable[stretch].To));
         }
         return spots;
+    }
+
+    private static bool ClearOfParked(Vector3 p, Vector3 start, Vector3[]? parkings)
+    {
+        if (Vector3.Distance(p, start) <= ParkedClearance) return false;
+        if (parkings == null) return true;
+        foreach (var q in parkings)
+        {
+            if (Vector3.Distance(p, q) <= ParkedClearance) return false;
+        }
+        return true;
     }
 
     // True when p is outside every junction's box grown by the margin.

@@ -119,7 +119,9 @@ internal static partial class Level01Scene
         // mission manager behind the message button; its jobs are indexed by job type (the brick job's place is 1).
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
-        var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions);
+        var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions,
+            [Places.BrickYard.Destination]);
+        MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
         MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
         yield return 0.95f;
 

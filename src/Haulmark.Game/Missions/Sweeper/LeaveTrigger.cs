@@ -55,7 +55,7 @@ public sealed class LeaveTrigger : Component
     protected override void FixedUpdate()
     {
         var to = target;
-        if (to == null) return;
+        if (to == null || Node.IsDestroyPending) return;
         Node.Position += Node.Forward * (speed * Time.FixedDeltaTime);
         Node.LocalScale *= SHRINK;
         // However small the leaf is by now, it is gone once it is near enough to the intake.
