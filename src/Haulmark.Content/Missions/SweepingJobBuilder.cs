@@ -19,7 +19,7 @@ internal static class SweepingJobBuilder
 {
     /// <summary>Node names.</summary>
     public const string LEAVES = "Leaves", LEAF = "Leaf", METER = "CleanlinessMeter", METER_IMAGE = "Image",
-        METER_LABEL = "Label", START_POINT = "SweepingStartPoint", END_POINT = "SweepingEndPoint";
+        METER_LABEL = "Label", MINIMAP_DOT = "MinimapLeaf", START_POINT = "SweepingStartPoint", END_POINT = "SweepingEndPoint";
 
     /// <summary>The job's texts; the end text holds the clean-streets message and the closing message, split at "#".</summary>
     public const string TITLE = "Street Sweeping",
@@ -38,7 +38,7 @@ internal static class SweepingJobBuilder
     public const int LeafCount = 48;
 
     /// <summary>Radius of a pile's trigger volume, m: the intake under the sweeper reaches it when it drives over it.</summary>
-    public const float LeafRadius = 1f;
+    public const float LeafRadius = 1.5f;
 
     /// <summary>Distance a pile keeps from the edge of a junction, m: the piles lie on the lanes between them.</summary>
     public const float ClearOfJunctions = 5f;
@@ -46,12 +46,15 @@ internal static class SweepingJobBuilder
     /// <summary>Distance the piles keep from a place where a truck is left standing, m.</summary>
     public const float ParkedClearance = 14f;
 
+    /// <summary>Side of a pile's dot on the minimap and its height over the street, m (below the truck's icon).</summary>
+    public const float MinimapDotSize = 4.5f, MinimapDotHeight = 8f;
+
     private static readonly Color StartColour = new(1f, 0.82f, 0.15f, 1f), EndColour = new(0.25f, 0.85f, 0.35f, 1f);
 
     // The leaves' autumn colours.
     private static readonly Color[] LeafColours =
     [
-        new(0.93f, 0.45f, 0.08f), new(0.85f, 0.22f, 0.08f), new(0.98f, 0.72f, 0.12f), new(0.55f, 0.3f, 0.1f),
+        new(1f, 0.5f, 0.05f), new(0.95f, 0.25f, 0.05f), new(1f, 0.8f, 0.1f), new(0.8f, 0.42f, 0.1f),
     ];
 
     /// <summary>
@@ -76,21 +79,33 @@ internal static class SweepingJobBuilder
         var random = new Random(11);
         var piles = new Mesh[3];
         for (int i = 0; i < piles.Length; i++) piles[i] = LeafPile("LeafPile" + i, random);
-        var spots = LeafSpots(at.Route, leafCount, p => ClearOfParked(p, at.Start, parkings) && (junctions == null || ClearOf(junctions, p)));
+        var dots = new MeshParts();
+        dots.Box(Vector3.Zero, new Vector3(MinimapDotSize, 0.1f, MinimapDotSize));
+        var dotMesh = dots.ToMesh("LeafMinimapDot");
+        var dotMaterial = new Material(BuiltinShaders.Unlit) { Name = MINIMAP_DOT, Color = new Color(1f, 0.45f, 0.05f) };
+        var spots = LeafSpots(at.Route, leafCount, p => ClearOfParked(p, at.Start, parkings) && (junctions == null || ClearOf(junctions, p)),
+            out var along);
         for (int i = 0; i < spots.Length; i++)
         {
+            // The pile lies across its lane, a few leaves turned out of line; a caught pile first flies on along the lane.
+            float skew = ((float)random.NextDouble() - 0.5f) * 20f;
             var leaf = new Node(LEAF + i, leaves)
             {
                 LocalPosition = spots[i],
-                LocalRotation = MathEx.AngleAxis((float)random.NextDouble() * 360f, Vector3.UnitY),
+                LocalRotation = MathEx.AngleAxis(skew, Vector3.UnitY) * MathEx.LookRotation(along[i], Vector3.UnitY),
                 Layer = Layers.IgnoreRaycast,
             };
             var volume = leaf.AddComponent<SphereCollider>();
             volume.Center = new Vector3(0f, 0.3f, 0f);
             volume.Radius = LeafRadius;
             volume.IsTrigger = true;
-            leaf.AddComponent<MeshHolder>().Mesh = piles[i % piles.Length];
-            leaf.AddComponent<MeshRenderer>().SharedMaterial = material;
+            var look = new Node("Pile", leaf);
+            look.AddComponent<MeshHolder>().Mesh = piles[i % piles.Length];
+            look.AddComponent<MeshRenderer>().SharedMaterial = material;
+            // On the minimap: an orange dot over the street, seen only by the map camera, gone with the pile.
+            var dot = new Node(MINIMAP_DOT, leaf) { Layer = LevelHud.MinimapLayer, LocalPosition = new Vector3(0f, MinimapDotHeight, 0f) };
+            dot.AddComponent<MeshHolder>().Mesh = dotMesh;
+            dot.AddComponent<MeshRenderer>().SharedMaterial = dotMaterial;
             leaf.AddComponent<LeaveTrigger>();
         }
 
@@ -113,9 +128,10 @@ internal static class SweepingJobBuilder
     /// <paramref name="route"/> where <paramref name="clear"/> holds (the lanes between the junctions; every part
     /// when it never holds).
     /// </summary>
-    internal static Vector3[] LeafSpots(Vector3[] route, int count, Func<Vector3, bool>? clear = null)
+    internal static Vector3[] LeafSpots(Vector3[] route, int count, Func<Vector3, bool>? clear, out Vector3[] directions)
     {
         int n = route.Length;
+        directions = [];
         if (n < 2 || count <= 0) return [];
         var along = new float[n + 1];
         for (int i = 0; i < n; i++) along[i + 1] = along[i] + Vector3.Distance(route[i], route[(i + 1) % n]);
@@ -140,6 +156,7 @@ internal static class SweepingJobBuilder
         foreach (var u in usable) room += u.To - u.From;
         // Evenly spaced over the stretches laid end to end, each in the middle of its share.
         var spots = new Vector3[count];
+        directions = new Vector3[count];
         float step = room / count;
         int stretch = 0;
         float before = 0f;
@@ -151,7 +168,11 @@ internal static class SweepingJobBuilder
                 before += usable[stretch].To - usable[stretch].From;
                 stretch++;
             }
-            spots[k] = PointAt(route, along, Math.Min(usable[stretch].From + u - before, usable[stretch].To));
+            float at = Math.Min(usable[stretch].From + u - before, usable[stretch].To);
+            spots[k] = PointAt(route, along, at);
+            var ahead = PointAt(route, along, Math.Min(at + 1f, total)) - spots[k];
+            ahead.Y = 0f;
+            directions[k] = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
         }
         return spots;
     }
@@ -192,8 +213,9 @@ internal static class SweepingJobBuilder
         return route[0];
     }
 
-    // A heap of a dozen leaves, each a pointed oval folded along its rib, lying at random turns and heights within
-    // a metre's circle; drawn from both sides (a flying leaf turns over), coloured by vertex.
+    // A drift of leaves across a lane: a few dozen pointed ovals folded along their ribs, lying at random turns, thickest
+    // in the middle of a 3 m by 1.4 m patch (its width across the pile's x axis), so it shows on both sides of a truck
+    // driving at it; drawn from both sides (a flying pile turns over), coloured by vertex.
     private static Mesh LeafPile(string name, Random random)
     {
         var pos = new List<Vector3>();
@@ -201,14 +223,15 @@ internal static class SweepingJobBuilder
         var col = new List<Color>();
         var uv = new List<Vector2>();
         var tri = new List<int>();
-        const int leavesInPile = 14;
+        const int leavesInPile = 44;
+        const float halfWidth = 1.5f, halfDepth = 0.7f;
         for (int i = 0; i < leavesInPile; i++)
         {
-            float r = 0.55f * MathF.Sqrt((float)random.NextDouble());
+            float r = MathF.Sqrt((float)random.NextDouble());
             float a = (float)random.NextDouble() * MathF.Tau;
-            var centre = new Vector3(MathF.Cos(a) * r, 0.03f + 0.1f * (1f - r / 0.55f) + 0.01f * i, MathF.Sin(a) * r);
+            var centre = new Vector3(MathF.Cos(a) * r * halfWidth, 0.03f + 0.22f * (1f - r) * (1f - r) + 0.003f * i, MathF.Sin(a) * r * halfDepth);
             var turn = MathEx.AngleAxis((float)random.NextDouble() * 360f, Vector3.UnitY);
-            float length = 0.28f + 0.12f * (float)random.NextDouble();
+            float length = 0.36f + 0.2f * (float)random.NextDouble();
             float width = length * 0.55f;
             var colour = LeafColours[random.Next(LeafColours.Length)];
             float shade = 0.85f + 0.15f * (float)random.NextDouble();
