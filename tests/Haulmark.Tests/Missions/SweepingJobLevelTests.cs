@@ -101,12 +101,24 @@ public sealed class SweepingJobLevelTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_autopilot_sweeps_every_leaf_and_ends_the_last_job()
+    // The brick job leaves its truck standing at its end point, a street of the sweeping loop: the sweeper passes it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_autopilot_sweeps_every_leaf_and_ends_the_last_job(bool brickTruckLeftOnTheLoop)
     {
         host.World.Renderer = new RenderPipeline(new NullRenderBackend());
         var pilot = Autopilot.Create(3);
         LoadLevel();
+        if (brickTruckLeftOnTheLoop)
+        {
+            var end = Level01Scene.Places.BrickYard.Destination;
+            Assert.NotNull(Level01Scene.Layout.Map.NearestLane(end, out var onLane, out var along));
+            Assert.True(DistanceToLoop(Level01Scene.Places.Sweeping.Route, onLane) < 0.5f, "the brick job's end is on the loop");
+            var brick = VehicleController.instance!.cars[2]!;
+            brick.SetPositionAndRotation(onLane + new Vector3(0f, 0.628f, 0f), MathEx.LookRotation(along));
+            host.RunFrames(2);
+        }
         var leaves = MissionManager.Instance!.currentMission!.listOfMissionGameObjects[0]!;
         int count = leaves.ChildCount;
 
