@@ -10,8 +10,9 @@ namespace Haulmark.Content.Missions;
 
 /// <summary>
 /// Builds the sweeping job's scene objects: the piles of leaves spread evenly along the job's route through the
-/// streets (each a small procedural heap of autumn leaves with a trigger volume and a <see cref="LeaveTrigger"/>,
-/// all under one leaves node, built inactive), the cleanliness meter on the screen (a coloured leaf badge and its
+/// streets, out of the junctions and clear of where trucks are left standing (each a procedural drift of autumn
+/// leaves across its lane with a trigger volume, a <see cref="LeaveTrigger"/> and a dot on the minimap, all under one
+/// leaves node, built inactive), the cleanliness meter on the screen (a coloured leaf badge and its
 /// label on a dark pill, right of the minimap, built inactive), the two spinning checkpoints (start beside the
 /// parked sweeper, end point) and the job's data that the mission manager takes.
 /// </summary>
