@@ -21,9 +21,6 @@ public sealed partial class Autopilot
     private Node? _sweepEnd;
     private readonly List<Vector3> _leg = new();
 
-    /// <summary>True while the autopilot drives over the leaves of the sweeping job.</summary>
-    public bool Sweeping => _sweeping;
-
     // Where to drive: the goal source when one is set, else the job's active checkpoint, else the leaves.
     private Vector3? NextGoal(Node truck)
     {
@@ -34,7 +31,7 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// The last leaf of the sweeping drive, while the sweeping job's sweeper is driven with leaves left; null
-    /// otherwise. A leaf in flight is no goal; with only such leaves left, the one flying longest is chased.
+    /// otherwise. A leaf in flight is no goal; with only such leaves left, the first of them is chased.
     /// </summary>
     private Vector3? SweepGoal(Node truck)
     {
@@ -142,9 +139,9 @@ public sealed partial class Autopilot
         return true;
     }
 
-    // The other trucks of the roster stand where they were left (the pickup at the job's start point, in a lane the
-    // leaves lie in): the drive moves one lane to the left to pass each truck it would otherwise run into, easing
-    // out before it and back after it.
+    // The other trucks of the roster stand where they were left (the brick truck at the brick job's end, a street of
+    // the loop): the drive moves one lane to the left to pass each truck it would otherwise run into, easing out
+    // before it and back after it.
     private void PassParkedTrucks(List<Vector3> route)
     {
         var roster = VehicleController.sharedInstance();
