@@ -237,4 +237,28 @@ public class SweepingJobTests
         int steps = (int)MathF.Ceiling((10f - LeaveTrigger.CATCH_DISTANCE) / step - 1e-3f);
         Assert.Equal(scale * MathF.Pow(LeaveTrigger.SHRINK, steps), leaf.LocalScale.X, scale * 1e-3f);
     }
+
+    [Fact]
+    public void Flying_leaves_and_the_meter_allocate_nothing_per_frame()
+    {
+        using var rig = new SweepRig(leaves: 6);
+        rig.StartSweeping();
+        // Four leaves fly at an intake point far away; the meter reads every half second.
+        var point = new Node("FarPoint") { Position = new Vector3(60f, 0f, 1000f) };
+        for (int i = 0; i < 4; i++) rig.Leaves.GetChild(i).GetComponent<LeaveTrigger>()!.target = point;
+        // The least of three windows: the runtime's own one-off work (compiling hot methods again) lands in one of
+        // them, while anything allocated per frame or per step would show in each.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.RunFrames(200);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(6, rig.Leaves.ChildCount);
+        Assert.True(rig.Leaves.GetChild(0).LocalScale.X < 0.01f, "the leaves flew all the time");
+        // Less than a byte a frame: nothing is allocated per frame or per step (the smallest object is 24 bytes).
+        Assert.True(allocated < 200, $"{allocated} bytes in 200 frames");
+    }
 }
