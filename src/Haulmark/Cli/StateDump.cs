@@ -8,6 +8,7 @@ using Haulmark.Engine;
 using Haulmark.Game;
 using Haulmark.Game.Missions;
 using Haulmark.Game.Missions.Sand;
+using Haulmark.Game.Missions.Sweeper;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Cli;
@@ -127,6 +128,12 @@ internal static class StateDump
             ["messageOpen"] = MissionManager.MessageOpen,
         };
         if (m is MissionSandTruck sand) o["stage"] = sand.stage.ToString();
+        if (m is MissionSweeperTruck sweep)
+        {
+            o["stage"] = sweep.stage.ToString();
+            var leaves = sweep.LEAVES >= 0 && sweep.LEAVES < sweep.listOfMissionGameObjects.Length ? sweep.listOfMissionGameObjects[sweep.LEAVES] : null;
+            o["leavesLeft"] = leaves == null || leaves.IsDestroyed ? 0 : leaves.ChildCount;
+        }
         return o;
     }
 

@@ -72,6 +72,11 @@ public sealed class SweepingJobLevelTests : IDisposable
             Assert.True(Vector3.Distance(leaf.Position, start.Position) > SweepingJobBuilder.ParkedClearance);
         }
 
+        // The state dump tells where the job stands and how many leaves lie.
+        var dumped = Haulmark.Cli.StateDump.Build(host.World)["mission"]!;
+        Assert.Equal("offered", dumped["stage"]!.GetValue<string>());
+        Assert.Equal(leaves.ChildCount, dumped["leavesLeft"]!.GetValue<int>());
+
         // The sweeper hands out its two intake points; its intake is a trigger tagged "Sweeper".
         var sweeper = VehicleController.instance!.cars[3]!;
         var vacuum = sweeper.GetComponent<SweeperController>()!;
