@@ -122,7 +122,6 @@ internal static partial class Level01Scene
         var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions,
             [Places.BrickYard.Destination]);
         MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
-        MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
         yield return 0.95f;
 
         // The city's life: people walking round the blocks, birds circling over the park.

@@ -72,6 +72,13 @@ public sealed class SweepingJobLevelTests : IDisposable
             Assert.True(Vector3.Distance(leaf.Position, start.Position) > SweepingJobBuilder.ParkedClearance);
         }
 
+        // The level's message button offers it.
+        var mailButton = host.World.Find(LevelControls.MESSAGE_BUTTON)!.GetComponent<UiButton>()!;
+        mailButton.Target!.SendMessage(mailButton.ClickMessage!);
+        Assert.True(MissionManager.MessageOpen);
+        Assert.Equal(MissionManager.OFFER_TITLE + SweepingJobBuilder.TITLE, MissionManager.Instance.textTitle!.Text);
+        MissionManager.Instance.OnCloseButtonClicked();
+
         // The state dump tells where the job stands and how many leaves lie.
         var dumped = Haulmark.Cli.StateDump.Build(host.World)["mission"]!;
         Assert.Equal("offered", dumped["stage"]!.GetValue<string>());
