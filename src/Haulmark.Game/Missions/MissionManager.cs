@@ -1,5 +1,6 @@
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
+using Haulmark.Game.Missions.Brick;
 using Haulmark.Game.Missions.Sand;
 using Haulmark.Vehicles;
 
@@ -162,6 +163,7 @@ public sealed partial class MissionManager : Component
     private static MissionBase? CreateMission(MissionControlType type, MissionBase data) => type switch
     {
         MissionControlType.sand_truck => new MissionSandTruck(data),
+        MissionControlType.brick_truck => new MissionBrickTruck(data),
         _ => null,
     };
 
