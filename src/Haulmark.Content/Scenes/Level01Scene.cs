@@ -115,10 +115,12 @@ internal static partial class Level01Scene
         gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         LevelHud.AddMinimap(city, roster);
 
-        // The jobs: the sand job at the pit, offered and run by the mission manager behind the message button.
+        // The jobs, offered and run by the mission manager behind the message button, indexed by their type: the sand
+        // job at the pit, the brick job in the brick yard (the sweeping job's place is still empty).
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
-        MissionManagerNode.Create(buttons, mail, [sand.Data], sand.Marker);
+        var brick = BrickJobBuilder.Build(new Node("BrickJob"), Places.BrickYard.ToPositions(RideHeights[2]), buttons, camera);
+        MissionManagerNode.Create(buttons, mail, [sand.Data, brick.Data, null], sand.Marker);
         yield return 0.95f;
 
         // The city's life: people walking round the blocks, birds circling over the park.
