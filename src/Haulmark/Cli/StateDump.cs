@@ -7,6 +7,7 @@ using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Game;
 using Haulmark.Game.Missions;
+using Haulmark.Game.Missions.Brick;
 using Haulmark.Game.Missions.Sand;
 using Haulmark.Vehicles;
 
@@ -127,6 +128,7 @@ internal static class StateDump
             ["messageOpen"] = MissionManager.MessageOpen,
         };
         if (m is MissionSandTruck sand) o["stage"] = sand.stage.ToString();
+        else if (m is MissionBrickTruck brick) o["stage"] = brick.stage.ToString();
         return o;
     }
 
