@@ -47,25 +47,33 @@ internal static class BrickLoadTemplate
         return m.ToMesh("BrickLoadPallet");
     }
 
-    /// <summary>The brick courses: each course of two rows of bricks, crossing the one below.</summary>
+    /// <summary>The brick courses on a pallet whose underside's middle is the origin.</summary>
     public static Mesh BricksMesh()
     {
         var m = new MeshParts();
+        AddCourses(m, new Vector3(0f, PalletSize.Y, 0f));
+        return m.ToMesh("BrickLoadBricks");
+    }
+
+    /// <summary>
+    /// Adds one stack of brick courses standing on <paramref name="foot"/> (the middle of its bottom): each course of
+    /// four rows of bricks with a gap between them, crossing the course below.
+    /// </summary>
+    public static void AddCourses(MeshParts m, Vector3 foot)
+    {
         const float size = 1.02f, gap = 0.025f;
-        float y0 = PalletSize.Y;
         for (int c = 0; c < Courses; c++)
         {
-            float y = y0 + (c + 0.5f) * CourseHeight;
+            float y = foot.Y + (c + 0.5f) * CourseHeight;
             bool alongX = c % 2 == 0;
             for (int row = 0; row < 4; row++)
             {
                 float off = -size * 0.5f + (row + 0.5f) * size / 4f;
-                var centre = alongX ? new Vector3(0f, y, off) : new Vector3(off, y, 0f);
+                var centre = alongX ? new Vector3(foot.X, y, foot.Z + off) : new Vector3(foot.X + off, y, foot.Z);
                 var dims = alongX ? new Vector3(size, CourseHeight - gap, size / 4f - gap) : new Vector3(size / 4f - gap, CourseHeight - gap, size);
                 m.Box(centre, dims);
             }
         }
-        return m.ToMesh("BrickLoadBricks");
     }
 
     /// <summary>Height of a load from the pallet's underside to the top course, m.</summary>

@@ -98,7 +98,13 @@ internal static class ForkliftTemplate
         var com = new Node(CENTER_OF_MASS, root) { LocalPosition = new Vector3(0f, 0.6f, -0.2f) };
         body.CenterOfMass = com.LocalPosition;
         var sensor = new Node(SENSOR, root) { LocalPosition = new Vector3(0f, 0f, MastZ + LoadAhead) };
-        var cameraTarget = new Node(CAMERA_TARGET, root) { LocalPosition = new Vector3(0f, 1.6f, 0.8f) };
+        // The follow camera keeps behind its target: turned to the forklift's left, it watches from the forklift's right
+        // side, so the fork and its load in front of the mast are seen in profile, not hidden behind the mast.
+        var cameraTarget = new Node(CAMERA_TARGET, root)
+        {
+            LocalPosition = new Vector3(0f, 1.4f, MastZ + 0.4f),
+            LocalRotation = MathEx.Euler(new Vector3(0f, -75f, 0f)),
+        };
 
         string[] wheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         var wheels = new PhysicsWheel[4];

@@ -25,10 +25,10 @@ internal static class BrickTruckTemplate
     public const float DeckTop = DeckY + 0.05f;
 
     /// <summary>
-    /// The pallet bay the forklift fills, in the truck's axes: the middle bay on the left, kept free of the preloaded
+    /// The pallet bay the forklift fills, in the truck's axes: the rear bay on the left, kept free of the preloaded
     /// stacks; "PivotActiveBrick" sits at its middle on the deck.
     /// </summary>
-    public static readonly Vector3 LoadBay = new(-0.58f, DeckTop, DeckBack + 0.95f + 1.8f);
+    public static readonly Vector3 LoadBay = new(-0.58f, DeckTop, DeckBack + 0.95f);
 
     /// <summary>Local Euler angles of the rear gate when it is shut, degrees: its panel stands up from the hinge.</summary>
     public static readonly Vector3 GateShut = new(-90f, 0f, 0f);
@@ -109,11 +109,11 @@ internal static class BrickTruckTemplate
         var bricks = new MeshParts();
         for (int row = 0; row < 3; row++)
             for (int side = 0; side < 2; side++)
-                if (!IsLoadBay(row, side)) bricks.Box(new Vector3(side == 0 ? -0.58f : 0.58f, DeckY + 0.6f, DeckBack + 0.95f + row * 1.8f), new Vector3(1.0f, 0.8f, 1.0f));
+                if (!IsLoadBay(row, side)) Machines.BrickLoadTemplate.AddCourses(bricks, new Vector3(side == 0 ? -0.58f : 0.58f, DeckY + 0.2f, DeckBack + 0.95f + row * 1.8f));
         var load = TruckMeshes.Part(root, "PreloadBrick", bricks.ToMesh("BrickTruckLoad"), TruckMeshes.Flat("Brick", 0.66f, 0.27f, 0.18f));
         load.GetComponent<MeshRenderer>()!.Enabled = false;
     }
 
-    // The middle bay on the left (row 1, side 0) is the one the forklift fills.
-    private static bool IsLoadBay(int row, int side) => row == 1 && side == 0;
+    // The rear bay on the left (row 0, side 0) is the one the forklift fills.
+    private static bool IsLoadBay(int row, int side) => row == 0 && side == 0;
 }
