@@ -119,12 +119,12 @@ internal static class BrickJobBuilder
         var rackAt = Truck(RackAt.X, 0f, RackAt.Y);
         var rack = Rack(parent, rackAt, heading, deck);
         var activeBrick = BrickLoadTemplate.Create(kit, parent, ACTIVE_BRICK, rackAt + new Vector3(0f, deck, 0f), heading);
-        // Two more pallets on the ground behind the rack: the yard's stock.
-        for (int k = 0; k < 2; k++) BrickLoadTemplate.Create(kit, rack, "Stock" + k, new Vector3(-0.7f + 1.4f * k, -deck, 1.7f), Quaternion.Identity);
 
         // The stand-in stacks on the truck's right: they "go onto the truck" behind the black screen.
         var fake = new Node(FAKE_BRICKS, parent) { LocalPosition = Truck(3.4f, 0f, 0f), LocalRotation = heading };
         for (int k = 0; k < 5; k++) BrickLoadTemplate.Create(kit, fake, "Stack" + k, new Vector3(0f, 0f, -3.2f + 1.5f * k), Quaternion.Identity);
+        // They never move apart: drawn as one mesh per material.
+        StaticBatching.Combine(fake);
 
         var path = new Node(PATH, parent);
         var points = Path();
