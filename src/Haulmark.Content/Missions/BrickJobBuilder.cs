@@ -56,7 +56,7 @@ internal static class BrickJobBuilder
     /// The forklift's line of travel at the rack, left of the bay (x in the truck's axes, m), and the radius of its
     /// right turn from there onto the straight run in to the bay, m.
     /// </summary>
-    public const float LaneOffset = 10.5f, TurnRadius = 3.5f;
+    public const float LaneOffset = 12.5f, TurnRadius = 3.5f;
 
     /// <summary>Where the forklift meets the rack's pallet, in the truck's axes (x, z), m.</summary>
     public static readonly Vector2 RackAt = new(BrickTruckTemplate.LoadBay.X - LaneOffset, BrickTruckTemplate.LoadBay.Z + 1.5f);
@@ -72,8 +72,8 @@ internal static class BrickJobBuilder
     {
         var bay = new Vector2(BrickTruckTemplate.LoadBay.X, BrickTruckTemplate.LoadBay.Z);
         float x = RackAt.X, r = TurnRadius;
-        // The turn's centre: it ends heading along the truck's x axis on the bay's line, 7 m short of the bay.
-        var centre = new Vector2(bay.X - 7f, bay.Y - r);
+        // The turn's centre: it ends heading along the truck's x axis on the bay's line, 9 m short of the bay.
+        var centre = new Vector2(bay.X - (LaneOffset - r), bay.Y - r);
         float c45 = MathF.Sqrt(0.5f) * r;
         return
         [
@@ -85,8 +85,8 @@ internal static class BrickJobBuilder
             (new(x, centre.Y - 1.5f - Beyond), -DriveTorque, CreepSpeed, true),
             (new(x, centre.Y - 0.3f), DriveTorque, CreepSpeed, false),
             (new(centre.X - c45, centre.Y + c45), DriveTorque, TravelSpeed, false),
-            (new(bay.X - 6f, bay.Y), DriveTorque, TravelSpeed, false),
-            (new(bay.X - 3f, bay.Y), DriveTorque, CreepSpeed, false),
+            (new(bay.X - 7f, bay.Y), DriveTorque, TravelSpeed, false),
+            (new(bay.X - 3.5f, bay.Y), DriveTorque, CreepSpeed, false),
             (new(bay.X + Beyond, bay.Y), DriveTorque, CreepSpeed, false),
             (new(bay.X - 2f - Beyond, bay.Y), -DriveTorque, CreepSpeed, true),
         ];
