@@ -31,7 +31,8 @@ internal sealed partial class Level01City
         var yard = LotAt(0, 4).Inner;
         var eastbound = Map.NearestLane(new Vector3(-110f, 0f, Zs[3] - 2f), out var brickEnd, out _);
         var brick = new BrickYardPlaces(yard, new Vector3(yard.Center.X, 0f, yard.Y), Beside(1),
-            new CityPose(new Vector3(yard.Center.X, 0f, yard.Center.Y - 10f), 0f), eastbound != null ? brickEnd : new Vector3(-110f, 0f, Zs[3] - 2f));
+            // The truck is loaded facing the gate, so it drives straight out with its load.
+            new CityPose(new Vector3(yard.Center.X, 0f, yard.Center.Y - 10f), 180f), eastbound != null ? brickEnd : new Vector3(-110f, 0f, Zs[3] - 2f));
 
         // The sweeping job's start lies in the lane just behind the parked sweeper, not beside it: the sweeper entering
         // any of that job's checkpoints ends the job, so the start's volume must not reach the parked truck.

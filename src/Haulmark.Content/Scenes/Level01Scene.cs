@@ -115,13 +115,15 @@ internal static partial class Level01Scene
         gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         LevelHud.AddMinimap(city, roster);
 
-        // The jobs: the sand job at the pit and the leaves on the streets for the sweeping job, offered and run by the
-        // mission manager behind the message button; its jobs are indexed by job type (the brick job's place is 1).
+        // The jobs, offered and run by the mission manager behind the message button, indexed by their type: the sand
+        // job at the pit, the brick job in the brick yard and the leaves on the streets for the sweeping job (kept
+        // clear of the brick job's end, where the brick truck is left standing).
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
+        var brick = BrickJobBuilder.Build(new Node("BrickJob"), Places.BrickYard.ToPositions(RideHeights[2]), buttons, camera);
         var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions,
             [Places.BrickYard.Destination]);
-        MissionManagerNode.Create(buttons, mail, [sand.Data, null, sweeping.Data], sand.Marker);
+        MissionManagerNode.Create(buttons, mail, [sand.Data, brick.Data, sweeping.Data], sand.Marker);
         yield return 0.95f;
 
         // The city's life: people walking round the blocks, birds circling over the park.

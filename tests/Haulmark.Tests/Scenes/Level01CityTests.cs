@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Content.City;
+using Haulmark.Content.Missions;
 using Haulmark.Content.Scenes;
 using Haulmark.Engine;
 using Haulmark.Game;
@@ -107,6 +108,22 @@ public sealed class Level01CityTests : IDisposable
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.Start)));
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.Destination)));
                 Assert.True(p.BrickYard.Area.Width > 60f && p.BrickYard.Area.Height > 60f);
+                // The yard's checkpoint, the forklift's whole path (every leg, a metre to each side) and the truck's
+                // way from the loading point out through the gate lie on the yard's bare concrete: no stock, no fence.
+                var clear = new List<Vector3> { p.BrickYard.YardCheckpoint };
+                var wps = host.World.Find(BrickJobBuilder.PATH)!;
+                for (int k = 1; k < wps.ChildCount; k++)
+                {
+                    var a = wps.FindChild("WP_" + k)!.Position;
+                    var b = wps.FindChild("WP_" + (k + 1))!.Position;
+                    var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
+                    for (float t = 0f; t <= 1f; t += 0.25f) foreach (float d in new[] { -1f, 0f, 1f }) clear.Add(Vector3.Lerp(a, b, t) + side * d);
+                }
+                var spot = p.BrickYard.LoadingSpot;
+                var right = new Vector3(spot.Forward.Z, 0f, -spot.Forward.X);
+                for (float t = -4f; t <= Vector3.Distance(spot.Position, p.BrickYard.Gate); t += 2f)
+                    foreach (float d in new[] { -1.5f, 1.5f }) clear.Add(spot.Position + spot.Forward * t + right * d);
+                foreach (var q in clear) Assert.Equal(("track", 0f), Round(Below(new Vector3(q.X, 0f, q.Z))));
                 break;
             case "sweeping":
                 Assert.True(p.Sweeping.Route.Length > 40);
