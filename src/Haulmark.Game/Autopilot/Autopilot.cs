@@ -17,7 +17,7 @@ namespace Haulmark.Game.Autopilot;
 public sealed partial class Autopilot : Component
 {
     /// <summary>How many jobs the game has for the autopilot to play.</summary>
-    public const int JobsInGame = 1;
+    public const int JobsInGame = 3;
 
     /// <summary>Node name of the autopilot.</summary>
     public const string NODE_NAME = "Autopilot";
