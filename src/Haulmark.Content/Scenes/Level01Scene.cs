@@ -28,7 +28,7 @@ internal static partial class Level01Scene
 
     /// <summary>Node names of the roster, the level controller and the main camera.</summary>
     public const string RosterName = "VehicleController", ControllerName = "GameController", CameraName = "Main Camera",
-        CabinName = "Cabine";
+        CabinName = "Cabine", ReflectionName = "Reflection";
 
     /// <summary>Fixed physics step of the level, s (set by the roster).</summary>
     public const float FixedStep = 0.02f;
@@ -70,6 +70,7 @@ internal static partial class Level01Scene
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
+        AddReflection(paint);
         var cabin = BuildCabin(trucks[0]!);
         yield return 0.75f;
 
@@ -151,12 +152,27 @@ internal static partial class Level01Scene
     /// </summary>
     internal static Material SharePaint(Node?[] trucks, Texture2D initial)
     {
-        var paint = new Material(BuiltinShaders.Diffuse) { Name = VehiclePaint.SlotName, Color = Color.White, MainTexture = initial };
+        var paint = VehiclePaint.CreateShared(initial);
         foreach (var truck in trucks)
         {
             if (truck != null) Repaint(truck, paint);
         }
         return paint;
+    }
+
+    /// <summary>
+    /// The node "Reflection" with the paint's live cube map (<see cref="Generate2DReflection"/>, live reflection on):
+    /// the quality switch enables it from quality level 3 and disables it below, when the paint reflects the fixed
+    /// surroundings instead. It starts in the state the current level asks for.
+    /// </summary>
+    private static Generate2DReflection AddReflection(Material paint)
+    {
+        var reflection = new Node(ReflectionName).AddComponent<Generate2DReflection>();
+        reflection.useRealtimeReflection = true;
+        reflection.reflectingMaterial = paint;
+        reflection.staticCubemap = ReflectionCubemap.Shared;
+        reflection.Enabled = QualitySettings.Level >= 3;
+        return reflection;
     }
 
     private static void Repaint(Node node, Material paint)
