@@ -106,10 +106,14 @@ internal static class VehicleFittings
         var reflection = glass.AddComponent<CarMirrorReflection>();
         reflection.m_TextureSize = QualitySettings.MirrorTextureSize;
         reflection.m_FarClipLimit = MirrorFarClip;
+        reflection.m_MinScreenSize = MirrorMinScreenSize;
     }
 
+    /// <summary>A mirror smaller than this on screen, px, keeps its last picture (far trucks, the minimap).</summary>
+    public const float MirrorMinScreenSize = 8f;
+
     /// <summary>How far a mirror shows the street behind, m (the fog has closed in well before the camera's far plane).</summary>
-    public const float MirrorFarClip = 150f;
+    public const float MirrorFarClip = 80f;
 
     /// <summary>
     /// Adds the brake lights (glowing <paramref name="brakeLamp"/> through its "_Intensity") and the collision damage

@@ -41,6 +41,13 @@ public sealed class CarMirrorReflection : Component
     /// </summary>
     public float m_FarClipLimit = 0f;
 
+    /// <summary>
+    /// Smallest size on screen worth a reflection, px: when above 0, a mirror whose picture is narrower and lower than
+    /// this for the camera about to draw it (a far truck's mirror, the minimap's speck) is drawn with what its texture
+    /// last held instead of being rendered again. 0 renders for every camera, however small the mirror.
+    /// </summary>
+    public float m_MinScreenSize = 0f;
+
     /// <summary>The hidden reflection camera made for each camera that has drawn the mirror.</summary>
     public readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
 
@@ -71,6 +78,8 @@ public sealed class CarMirrorReflection : Component
         if (!IsActiveAndEnabled || rend == null || rend.SharedMaterial == null || !rend.Enabled) return;
         var cam = Camera.Current;
         if (cam == null || s_InsideRendering) return;
+        bool framed = ScreenRect(cam, rend.WorldBounds, out var crop, out float widthPx, out float heightPx);
+        if (m_MinScreenSize > 0f && framed && widthPx < m_MinScreenSize && heightPx < m_MinScreenSize) return;
         s_InsideRendering = true;
 
         int oldPixelLightCount = QualitySettings.PixelLightCount;
@@ -103,6 +112,11 @@ public sealed class CarMirrorReflection : Component
             // The mirror plane in the reflection camera's space becomes its near plane.
             var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal);
             reflectionCamera.ProjectionMatrix = PlaneReflection.ObliqueProjection(ReflectionProjection(cam), clipPlane);
+            // Only the part of the picture the mirror covers is ever sampled: draw only what can show there.
+            if (framed)
+                reflectionCamera.CullingMatrix = reflectionCamera.WorldToCameraMatrix * reflectionCamera.ProjectionMatrix * crop;
+            else
+                reflectionCamera.ResetCullingMatrix();
 
             reflectionCamera.CullingMask = ~(1 << NEVER_REFLECTED_LAYER) & m_ReflectLayers;
             reflectionCamera.TargetTexture = m_ReflectionTexture;
@@ -164,6 +178,46 @@ public sealed class CarMirrorReflection : Component
         return cam.Orthographic
             ? Projection.Orthographic(cam.OrthographicSize, cam.Aspect, cam.NearClipPlane, far)
             : Projection.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClipPlane, far);
+    }
+
+    /// <summary>
+    /// The clip-space crop to the rectangle of <paramref name="cam"/>'s picture that <paramref name="bounds"/> covers
+    /// (a matrix that maps that rectangle onto the whole of −1…1); false when the box reaches behind the camera, where
+    /// no rectangle bounds it.
+    /// </summary>
+    internal static bool ScreenRect(Camera cam, in Bounds bounds, out Matrix4x4 crop, out float widthPx, out float heightPx)
+    {
+        crop = Matrix4x4.Identity;
+        widthPx = heightPx = 0f;
+        var viewProjection = cam.WorldToCameraMatrix * cam.ProjectionMatrix;
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        float x0 = 1f, x1 = -1f, y0 = 1f, y1 = -1f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? c.X - e.X : c.X + e.X, (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W <= 1e-4f) return false;
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+        x0 = MathF.Max(x0, -1f);
+        y0 = MathF.Max(y0, -1f);
+        x1 = MathF.Min(x1, 1f);
+        y1 = MathF.Min(y1, 1f);
+        widthPx = MathF.Max(0f, x1 - x0) * 0.5f * cam.PixelWidth;
+        heightPx = MathF.Max(0f, y1 - y0) * 0.5f * cam.PixelHeight;
+        // A sliver keeps a little width so the crop stays invertible.
+        if (x1 - x0 < 1e-3f) x1 = x0 + 1e-3f;
+        if (y1 - y0 < 1e-3f) y1 = y0 + 1e-3f;
+        crop.M11 = 2f / (x1 - x0);
+        crop.M41 = -(x1 + x0) / (x1 - x0);
+        crop.M22 = 2f / (y1 - y0);
+        crop.M42 = -(y1 + y0) / (y1 - y0);
+        return true;
     }
 
     /// <summary>The plane through <paramref name="pos"/> (pushed out by the clip offset) with <paramref name="normal"/>, in the camera's space.</summary>
