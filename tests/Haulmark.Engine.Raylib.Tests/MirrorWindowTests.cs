@@ -63,4 +63,46 @@ public sealed class MirrorWindowTests
         Assert.True(gap.R < 40 && gap.G < 40 && gap.B < 40, $"background expected at (640, 450), got {gap}");
         Assert.Equal(0, png.Count(0, 0, png.Width, png.Height, (r, g, b) => r > 150 && b > 150 && g < 80));
     }
+
+    [DisplayTheory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(60f)]
+    public void The_sky_in_a_mirror_seen_at_a_slant_is_the_sky_behind_and_above_never_the_ground(float yaw)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"haulmark-mirror-sky-{yaw}-{Environment.ProcessId}.png");
+        using var world = new World();
+        var cam = new Node("cam").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        var sky = BuiltinShaders.CreateSkyMaterial();
+        sky.SetColor("_SkyColor", new Color(0, 0, 1));
+        sky.SetColor("_HorizonColor", new Color(0, 0, 1));
+        sky.SetColor("_GroundColor", new Color(1, 0, 0));
+        cam.Node.AddComponent<Skybox>().Material = sky;
+        // A mirror 4 m ahead, turned by the yaw and tilted back 30° so it shows the sky behind and above the camera.
+        var mirror = new Node("Mirror") { LocalPosition = new Vector3(0, 0, 4), LocalRotation = MathEx.Euler(new Vector3(-60, yaw, 0)) };
+        mirror.AddComponent<MeshHolder>().Mesh = new Mesh
+        {
+            Name = "glass",
+            Vertices = [new(-1, 0, -1), new(-1, 0, 1), new(1, 0, 1), new(1, 0, -1)],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            Uv = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var glass = MirrorShader.CreateMaterial("glass");
+        glass.Color = Color.White;
+        mirror.AddComponent<MeshRenderer>().SharedMaterial = glass;
+        mirror.AddComponent<CarMirrorReflection>();
+        var host = new WindowHost(world, new WindowHostOptions { MaxFrames = 2, ScreenshotPath = shot, VSync = false, TargetFps = 0 });
+        var rc = host.Run();
+        Assert.True(rc == 0, $"exit code {rc} after {host.Frames} frames: {host.LastError}");
+
+        var png = new PngPixels(shot);
+        // Across the glass (above the camera's own horizon and below it) the reflection is all sky.
+        foreach (var (x, y) in new[] { (640, 340), (640, 290), (600, 380), (690, 360), (640, 420) })
+        {
+            var c = png.At(x, y);
+            Assert.True(c.B > 200 && c.R < 40, $"the mirror shows {c} at ({x}, {y}), not the sky");
+        }
+    }
 }

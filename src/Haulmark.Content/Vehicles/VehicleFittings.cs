@@ -110,10 +110,10 @@ internal static class VehicleFittings
     }
 
     /// <summary>A mirror smaller than this on screen, px, keeps its last picture (far trucks, the minimap).</summary>
-    public const float MirrorMinScreenSize = 8f;
+    public const float MirrorMinScreenSize = 32f;
 
     /// <summary>How far a mirror shows the street behind, m (the fog has closed in well before the camera's far plane).</summary>
-    public const float MirrorFarClip = 80f;
+    public const float MirrorFarClip = 60f;
 
     /// <summary>
     /// Adds the brake lights (glowing <paramref name="brakeLamp"/> through its "_Intensity") and the collision damage
