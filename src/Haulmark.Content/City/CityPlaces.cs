@@ -21,8 +21,13 @@ namespace Haulmark.Content.City;
 internal sealed record SandJobPlaces(Vector3 Start, Vector3 Pit, CityPose LoadingSpot, Vector3 Destination, CityPose BulldozerStart,
     Vector3[] BulldozerPath, Vector3 Heap, Rect Area)
 {
-    /// <summary>The same places as the sand job's builder takes them (world axes: give it a parent at the origin).</summary>
-    public Missions.SandJobPositions ToPositions() => new(Start, Pit, Destination, LoadingSpot.Position, LoadingSpot.Rotation,
+    /// <summary>
+    /// The same places as the sand job's builder takes them (world axes: give it a parent at the origin), the loading
+    /// spot raised by <paramref name="truckHeight"/>: the truck put there is frozen, so it is put where its wheels
+    /// would hold it.
+    /// </summary>
+    public Missions.SandJobPositions ToPositions(float truckHeight = 0f) => new(Start, Pit, Destination,
+        LoadingSpot.Position + new Vector3(0f, truckHeight, 0f), LoadingSpot.Rotation,
         BulldozerStart.Position, BulldozerStart.Rotation, BulldozerPath);
 }
 
@@ -32,7 +37,18 @@ internal sealed record SandJobPlaces(Vector3 Start, Vector3 Pit, CityPose Loadin
 /// is a free pose inside the yard for the truck ("BrickTruckLoadindPoint"); <see cref="Destination"/> a point on a
 /// street for "EndBrick".
 /// </summary>
-internal sealed record BrickYardPlaces(Rect Area, Vector3 Gate, Vector3 Start, CityPose LoadingSpot, Vector3 Destination);
+internal sealed record BrickYardPlaces(Rect Area, Vector3 Gate, Vector3 Start, CityPose LoadingSpot, Vector3 Destination)
+{
+    /// <summary>How far inside the gate the yard's checkpoint ("AtBrick") lies, m.</summary>
+    public const float YardCheckpointInside = 10f;
+
+    /// <summary>The yard's checkpoint: inside the gate, on the truck's way in.</summary>
+    public Vector3 YardCheckpoint => Gate + new Vector3(0f, 0f, YardCheckpointInside);
+
+    /// <summary>The same places as the brick job's builder takes them (world axes), the truck standing <paramref name="rideHeight"/> above the ground.</summary>
+    public Missions.BrickJobPositions ToPositions(float rideHeight) =>
+        new(Start, YardCheckpoint, Destination, LoadingSpot.Position, LoadingSpot.Heading, rideHeight);
+}
 
 /// <summary>
 /// The sweeping job's places: <see cref="Start"/> beside the parked sweeper, <see cref="Route"/> a closed loop of points
@@ -47,7 +63,7 @@ internal sealed record SweepingPlaces(Vector3 Start, Vector3[] Route, Vector3 En
 /// points are on the ground (y of the surface they lie on).
 /// </summary>
 /// <param name="Sand">The sand job.</param>
-/// <param name="BrickYard">The brick yard (reserved).</param>
+/// <param name="BrickYard">The brick yard of the brick job.</param>
 /// <param name="Sweeping">The sweeping route (reserved).</param>
 /// <param name="PickupStart">The pickup's start on a lane near the south edge (the garage side).</param>
 /// <param name="SandTruck">The sand truck parked at a kerb.</param>

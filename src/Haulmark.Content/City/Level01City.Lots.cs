@@ -42,6 +42,7 @@ internal sealed partial class Level01City
                 break;
             }
             case LotKind.BrickYard:
+                BrickYardStock(chunks, lot, rng);
                 Floor(CityAtlas.Concrete, new Color(0.92f, 0.9f, 0.88f), s.Track);
                 break;
             default:
@@ -61,6 +62,56 @@ internal sealed partial class Level01City
             }
             chunks.Box(c - new Vector3(0f, SlabDepth * 0.5f, 0f), new Vector3(r.Width, SlabDepth, r.Height), surface);
         }
+    }
+
+    /// <summary>
+    /// The brick yard's stock: rows of brick pallets, one or two high, along the north, west and east fences, a pile of
+    /// empty pallets and the yard office by the gate, all with colliders. The middle of the yard stays clear for the
+    /// truck's way from the gate to the loading point and for the forklift's work beside it (the brick job's own).
+    /// </summary>
+    private static void BrickYardStock(CityChunks chunks, Lot lot, Random rng)
+    {
+        var r = lot.Inner;
+        var wood = CityMesh.Paint(new Color(0.7f, 0.55f, 0.34f), CityAtlas.Plain);
+        var bricks = CityMesh.Paint(new Color(0.68f, 0.27f, 0.17f), CityAtlas.Plain);
+        var bricksDark = CityMesh.Paint(new Color(0.56f, 0.22f, 0.15f), CityAtlas.Plain);
+        void Stack(Vector3 foot, int high)
+        {
+            var m = chunks.At(foot, 40);
+            for (int k = 0; k < high; k++)
+            {
+                float y = k * 0.92f;
+                m.Box(foot + new Vector3(0f, y + 0.07f, 0f), new Vector3(1.1f, 0.14f, 1.1f), wood);
+                m.Box(foot + new Vector3(0f, y + 0.53f, 0f), new Vector3(1.02f, 0.78f, 1.02f), (k + (int)(foot.X + foot.Z)) % 2 == 0 ? bricks : bricksDark);
+            }
+        }
+        // Double rows along the north fence, single rows along the west and the east fences.
+        for (float x = r.X + 5f; x <= r.XMax - 5f; x += 1.5f)
+        {
+            Stack(new Vector3(x, 0f, r.YMax - 2.5f), 1 + rng.Next(2));
+            Stack(new Vector3(x, 0f, r.YMax - 4f), 1 + rng.Next(2));
+        }
+        for (float z = r.Y + 18f; z <= r.YMax - 8f; z += 1.5f)
+        {
+            Stack(new Vector3(r.X + 2.5f, 0f, z), 1 + rng.Next(2));
+            if (z >= r.Y + 30f) Stack(new Vector3(r.XMax - 2.5f, 0f, z), 1 + rng.Next(2));
+        }
+        // One collider per row, as high as two pallets.
+        float northLen = r.Width - 10f + 1.1f, westLen = r.Height - 26f + 1.1f, eastLen = r.Height - 38f + 1.1f;
+        chunks.Box(new Vector3(r.Center.X, 0.92f, r.YMax - 3.25f), new Vector3(northLen, 1.84f, 2.6f), null);
+        chunks.Box(new Vector3(r.X + 2.5f, 0.92f, r.Y + 18f + 0.5f * (westLen - 1.1f)), new Vector3(1.1f, 1.84f, westLen), null);
+        chunks.Box(new Vector3(r.XMax - 2.5f, 0.92f, r.Y + 30f + 0.5f * (eastLen - 1.1f)), new Vector3(1.1f, 1.84f, eastLen), null);
+        // A pile of empty pallets in the south-east corner.
+        var pile = new Vector3(r.XMax - 8f, 0f, r.Y + 6f);
+        var pm = chunks.At(pile, 40);
+        for (int k = 0; k < 9; k++) pm.Box(pile + new Vector3(0.04f * (k % 3), 0.07f + 0.15f * k, 0.05f * (k % 2)), new Vector3(1.1f, 0.14f, 1.1f), wood);
+        chunks.Box(pile + new Vector3(0f, 0.7f, 0f), new Vector3(1.2f, 1.4f, 1.2f), null);
+        // The yard office: a cabin by the gate.
+        var cabin = new Vector3(lot.Gate - GateWidth * 0.5f - 6f, 1.35f, r.Y + 4f);
+        var cm = chunks.At(cabin, 100);
+        cm.Box(cabin, new Vector3(6f, 2.7f, 2.6f), CityMesh.Paint(new Color(0.85f, 0.88f, 0.9f), CityAtlas.Plain));
+        cm.Box(cabin + new Vector3(0f, 1.42f, 0f), new Vector3(6.3f, 0.15f, 2.9f), CityMesh.Paint(new Color(0.5f, 0.2f, 0.15f), CityAtlas.Plain));
+        chunks.Box(cabin, new Vector3(6f, 2.7f, 2.6f), null);
     }
 
     /// <summary>Height of the off-road lot's ground at (x, z), m: gentle mounds, flat at its edges and round the sand tip.</summary>

@@ -12,6 +12,9 @@ internal sealed partial class Level01City
     /// <summary>Where along the boulevard (z, m) the three work trucks stand, south to north.</summary>
     private static readonly float[] ParkedZ = [-130f, -108f, -86f];
 
+    /// <summary>How far behind the parked sweeper (z, m) the sweeping job starts: clear of the truck and its checkpoint.</summary>
+    private const float SweepStartBehind = 11f;
+
     private CityPlaces MakePlaces()
     {
         float bx = Xs[BoulevardX];
@@ -28,9 +31,13 @@ internal sealed partial class Level01City
         var yard = LotAt(0, 4).Inner;
         var eastbound = Map.NearestLane(new Vector3(-110f, 0f, Zs[3] - 2f), out var brickEnd, out _);
         var brick = new BrickYardPlaces(yard, new Vector3(yard.Center.X, 0f, yard.Y), Beside(1),
-            new CityPose(new Vector3(yard.Center.X, 0f, yard.Center.Y - 10f), 0f), eastbound != null ? brickEnd : new Vector3(-110f, 0f, Zs[3] - 2f));
+            // The truck is loaded facing the gate, so it drives straight out with its load.
+            new CityPose(new Vector3(yard.Center.X, 0f, yard.Center.Y - 10f), 180f), eastbound != null ? brickEnd : new Vector3(-110f, 0f, Zs[3] - 2f));
 
-        var sweep = new SweepingPlaces(Beside(2), SweepRoute(), new Vector3(innerLane, 0f, Zs[BoulevardZ] - 20f));
+        // The sweeping job's start lies in the lane just behind the parked sweeper, not beside it: the sweeper entering
+        // any of that job's checkpoints ends the job, so the start's volume must not reach the parked truck.
+        var sweep = new SweepingPlaces(Beside(2) - new Vector3(0f, 0f, SweepStartBehind), SweepRoute(),
+            new Vector3(innerLane, 0f, Zs[BoulevardZ] - 20f));
 
         var pedestrians = new List<Vector3[]>();
         foreach (var (c, r) in new[] { (1, 1), (2, 3), (3, 1), (3, 3), (0, 2), (2, 0) })
@@ -55,11 +62,15 @@ internal sealed partial class Level01City
         var lot = LotAt(4, 4);
         var gate = new Vector3(lot.Gate, 0f, pit.Y + 8f);
         var heap = new Vector3(pit.XMax - 16f, 0f, pit.YMax - 14f);
-        // The truck faces east in the middle of the pit; its bed is at its west end.
+        // The truck faces east in the middle of the pit; its bed is behind the cab, its centre 0.9 m behind the
+        // truck's origin.
         var loading = new CityPose(new Vector3(pit.X + 42f, 0f, pit.Y + 42f), 90f);
-        var bed = loading.Position - loading.Forward * 2.5f;
+        var bed = loading.Position - loading.Forward * 0.9f;
         Vector3 P(float x, float z) => new(x, 0f, z);
-        // From beside the heap into it (WP_2), round to the north-west and down onto the truck's bed from the north.
+        // From beside the heap into it (WP_2), round to the north-west and straight down onto the truck's bed from
+        // the north. The last point lies just past the bed's middle: the bulldozer's sensor, 2.4 m ahead of its
+        // origin, arrives within 3 m of it about a metre short of the bed's north side, so the bulldozer halts with
+        // its raised shovel over the bed.
         Vector3[] path =
         [
             P(heap.X - 28f, heap.Z - 12f),
@@ -68,9 +79,9 @@ internal sealed partial class Level01City
             P(heap.X - 20f, heap.Z + 8f),
             P(heap.X - 30f, heap.Z + 8f),
             P(heap.X - 40f, heap.Z + 4f),
-            P(bed.X + 4f, bed.Z + 22f),
+            P(bed.X, bed.Z + 22f),
             P(bed.X, bed.Z + 14f),
-            P(bed.X, bed.Z + 7f),
+            P(bed.X, bed.Z - 1.2f),
         ];
         var toSecond = path[1] - path[0];
         var bulldozer = new CityPose(path[0], MathF.Atan2(toSecond.X, toSecond.Z) * 180f / MathF.PI);

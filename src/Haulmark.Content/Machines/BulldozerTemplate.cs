@@ -29,7 +29,7 @@ internal static class BulldozerTemplate
     public const float ShovelUpLength = 2.5f, EmptyShovelLength = 2f, ShakeShovelLength = 2.4f;
 
     /// <summary>Arm lift and shovel angles, degrees about the hinge's x axis (negative lifts, positive tips forward).</summary>
-    public const float ArmUp = -42f, ShovelHeld = -22f, ShovelTipped = 72f;
+    public const float ArmUp = -55f, ShovelHeld = -22f, ShovelTipped = 72f;
 
     private const float WheelRadius = 0.45f;
 
@@ -84,7 +84,9 @@ internal static class BulldozerTemplate
         var com = new Node(CENTER_OF_MASS, root) { LocalPosition = new Vector3(0f, 0.8f, 0f) };
         body.CenterOfMass = com.LocalPosition;
         var sensor = new Node(SENSOR, root) { LocalPosition = new Vector3(0f, 0.9f, 2.4f) };
-        var cameraTarget = new Node(CAMERA_TARGET, root) { LocalPosition = new Vector3(0f, 1.8f, 0f) };
+        // The follow camera looks over the bulldozer's right shoulder, so the raised arm and the truck it loads are
+        // seen from the side instead of hidden behind the cab.
+        var cameraTarget = new Node(CAMERA_TARGET, root) { LocalPosition = new Vector3(0f, 1.8f, 0f), LocalRotation = MathEx.Euler(new Vector3(0f, -40f, 0f)) };
 
         string[] wheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         var wheels = new PhysicsWheel[4];
@@ -108,15 +110,16 @@ internal static class BulldozerTemplate
         }
 
         var rig = new Node(RIG, root);
-        var arm = new Node(ARM, rig) { LocalPosition = new Vector3(0f, 1.45f, 0.9f) };
+        // A long loader arm hinged high on the hull: raised, it carries the shovel over a dump truck's side walls.
+        var arm = new Node(ARM, rig) { LocalPosition = new Vector3(0f, 1.8f, 0.9f) };
         var beams = new MeshParts();
         foreach (float side in new[] { -1.05f, 1.05f })
         {
-            beams.Box(new Vector3(side, -0.25f, 0.8f), new Vector3(0.18f, 0.25f, 1.8f));
+            beams.Box(new Vector3(side, -0.35f, 1.25f), new Vector3(0.18f, 0.28f, 2.7f));
         }
-        beams.Box(new Vector3(0f, -0.25f, 1.2f), new Vector3(2.1f, 0.16f, 0.16f));
+        beams.Box(new Vector3(0f, -0.45f, 1.8f), new Vector3(2.1f, 0.16f, 0.16f));
         Part(arm, "ArmBeams", beams, Yellow);
-        var shovel = new Node(SHOVEL, arm) { LocalPosition = new Vector3(0f, -0.35f, 1.75f) };
+        var shovel = new Node(SHOVEL, arm) { LocalPosition = new Vector3(0f, -0.7f, 2.6f) };
         var bucket = new MeshParts();
         bucket.Box(new Vector3(0f, -0.35f, 0.1f), new Vector3(2.6f, 0.9f, 0.1f));
         bucket.Box(new Vector3(0f, -0.78f, 0.45f), new Vector3(2.6f, 0.08f, 0.75f));

@@ -99,7 +99,7 @@ internal static class SandJobBuilder
     }
 
     // A trigger volume standing on the ground, marked by a glowing square frame with four posts; built inactive.
-    private static Node Checkpoint(Node parent, string name, Vector3 position, CheckpointType type, Color colour)
+    internal static Node Checkpoint(Node parent, string name, Vector3 position, CheckpointType type, Color colour)
     {
         var node = new Node(name, parent) { LocalPosition = position, Layer = Layers.IgnoreRaycast };
         node.SetActive(false);

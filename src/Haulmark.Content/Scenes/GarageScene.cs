@@ -74,12 +74,7 @@ internal static partial class GarageScene
 
         // The colour last chosen is what the player sees on arrival; the garage itself only changes it on a press.
         int saved = Settings.GetInt(GarageController.COLOR_INDEX, 0);
-        var paint = new Material(BuiltinShaders.Diffuse)
-        {
-            Name = VehiclePaint.SlotName,
-            Color = Color.White,
-            MainTexture = textures[saved is >= 0 and < PaintTextures.Count ? saved : 0],
-        };
+        var paint = VehiclePaint.CreateShared(textures[saved is >= 0 and < PaintTextures.Count ? saved : 0]);
         SharePaint(truck, paint);
         return paint;
     }

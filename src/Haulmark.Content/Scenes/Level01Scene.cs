@@ -28,7 +28,7 @@ internal static partial class Level01Scene
 
     /// <summary>Node names of the roster, the level controller and the main camera.</summary>
     public const string RosterName = "VehicleController", ControllerName = "GameController", CameraName = "Main Camera",
-        CabinName = "Cabine";
+        CabinName = "Cabine", ReflectionName = "Reflection";
 
     /// <summary>Fixed physics step of the level, s (set by the roster).</summary>
     public const float FixedStep = 0.02f;
@@ -70,6 +70,7 @@ internal static partial class Level01Scene
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
+        AddReflection(paint);
         var cabin = BuildCabin(trucks[0]!);
         yield return 0.75f;
 
@@ -115,10 +116,15 @@ internal static partial class Level01Scene
         gift.imageIcon = buttons.FindChild(LevelControls.GIFT_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
         LevelHud.AddMinimap(city, roster);
 
-        // The jobs: the sand job at the pit, offered and run by the mission manager behind the message button.
+        // The jobs, offered and run by the mission manager behind the message button, indexed by their type: the sand
+        // job at the pit, the brick job in the brick yard and the leaves on the streets for the sweeping job (kept
+        // clear of the brick job's end, where the brick truck is left standing).
         var mail = buttons.FindChild(LevelControls.MESSAGE_BUTTON)?.FindChild("Icon")?.GetComponent<UiImage>();
-        var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(), buttons, camera);
-        MissionManagerNode.Create(buttons, mail, [sand.Data], sand.Marker);
+        var sand = SandJobBuilder.Build(new Node("SandJob"), Places.Sand.ToPositions(RideHeights[1]), buttons, camera);
+        var brick = BrickJobBuilder.Build(new Node("BrickJob"), Places.BrickYard.ToPositions(RideHeights[2]), buttons, camera);
+        var sweeping = SweepingJobBuilder.Build(new Node("SweepingJob"), Places.Sweeping, CityBounds, FloorY, Layout.Map.Junctions,
+            [Places.BrickYard.Destination]);
+        MissionManagerNode.Create(buttons, mail, [sand.Data, brick.Data, sweeping.Data], sand.Marker);
         yield return 0.95f;
 
         // The city's life: people walking round the blocks, birds circling over the park.
@@ -146,12 +152,27 @@ internal static partial class Level01Scene
     /// </summary>
     internal static Material SharePaint(Node?[] trucks, Texture2D initial)
     {
-        var paint = new Material(BuiltinShaders.Diffuse) { Name = VehiclePaint.SlotName, Color = Color.White, MainTexture = initial };
+        var paint = VehiclePaint.CreateShared(initial);
         foreach (var truck in trucks)
         {
             if (truck != null) Repaint(truck, paint);
         }
         return paint;
+    }
+
+    /// <summary>
+    /// The node "Reflection" with the paint's live cube map (<see cref="Generate2DReflection"/>, live reflection on):
+    /// the quality switch enables it from quality level 3 and disables it below, when the paint reflects the fixed
+    /// surroundings instead. It starts in the state the current level asks for.
+    /// </summary>
+    private static Generate2DReflection AddReflection(Material paint)
+    {
+        var reflection = new Node(ReflectionName).AddComponent<Generate2DReflection>();
+        reflection.useRealtimeReflection = true;
+        reflection.reflectingMaterial = paint;
+        reflection.staticCubemap = ReflectionCubemap.Shared;
+        reflection.Enabled = QualitySettings.Level >= 3;
+        return reflection;
     }
 
     private static void Repaint(Node node, Material paint)

@@ -21,6 +21,18 @@ internal static class BrickTruckTemplate
 
     private const float DeckY = 0.95f, DeckBack = -3.85f, DeckFront = 1.85f;
 
+    /// <summary>Height of the deck's top above the truck's root, m.</summary>
+    public const float DeckTop = DeckY + 0.05f;
+
+    /// <summary>
+    /// The pallet bay the forklift fills, in the truck's axes: the rear bay on the left, kept free of the preloaded
+    /// stacks; "PivotActiveBrick" sits at its middle on the deck.
+    /// </summary>
+    public static readonly Vector3 LoadBay = new(-0.58f, DeckTop, DeckBack + 0.95f);
+
+    /// <summary>Local Euler angles of the rear gate when it is shut, degrees: its panel stands up from the hinge.</summary>
+    public static readonly Vector3 GateShut = new(-90f, 0f, 0f);
+
     /// <summary>The truck's layout.</summary>
     public static readonly TruckLayout Layout = new()
     {
@@ -64,13 +76,14 @@ internal static class BrickTruckTemplate
         deck.Box(new Vector3(0f, 0.7f, mid), new Vector3(1.1f, 0.3f, len - 0.2f));
         TruckMeshes.Part(body, "Flatbed", deck.ToMesh("BrickTruckDeck"), TruckMeshes.Flat("Deck", 0.45f, 0.32f, 0.2f));
 
-        // Six pallets, two across and three along, each with its slats.
+        // Six pallets, two across and three along, each with its slats; the forklift's bay has none (its load brings its own).
         var pallets = new MeshParts();
         for (int row = 0; row < 3; row++)
         {
             for (int side = 0; side < 2; side++)
             {
                 var c = new Vector3(side == 0 ? -0.58f : 0.58f, DeckY + 0.1f, DeckBack + 0.95f + row * 1.8f);
+                if (IsLoadBay(row, side)) continue;
                 pallets.Box(c, new Vector3(1.1f, 0.1f, 1.1f));
                 for (int s = 0; s < 5; s++) pallets.Box(c + new Vector3(0f, 0.06f, -0.48f + s * 0.24f), new Vector3(1.1f, 0.02f, 0.12f));
             }
@@ -82,19 +95,25 @@ internal static class BrickTruckTemplate
         TruckMeshes.Part(body, "Trim", trim.ToMesh("BrickTruckTrim"), TruckMeshes.Trim());
 
         var bucket = new Node("BrickBucket", root) { Tag = "BrickBucket", Layer = root.Layer, LocalPosition = new Vector3(0f, DeckY + 0.1f, mid) };
-        _ = new Node("PivotActiveBrick", bucket) { Tag = "PivotActiveBrick", LocalPosition = new Vector3(0f, 0.1f, 0f) };
+        _ = new Node("PivotActiveBrick", bucket) { Tag = "PivotActiveBrick", LocalPosition = LoadBay - bucket.LocalPosition };
 
+        // The rear drop gate, hinged at the deck's rear edge: its panel runs along the gate's own z axis, so shut
+        // (-90, 0, 0) it stands up and opened for loading (90, 180, 0) it hangs down.
         var gate = new MeshParts();
-        gate.SubdividedBox(new Vector3(0f, 0.2f, 0f), new Vector3(2.45f, 0.4f, 0.05f), TruckMeshes.DentCell);
+        gate.SubdividedBox(new Vector3(0f, 0f, 0.2f), new Vector3(2.45f, 0.05f, 0.4f), TruckMeshes.DentCell);
         var door = TruckMeshes.Part(root, "BucketDoor", gate.ToMesh("BrickTruckGate"), paint);
         door.Tag = "BrickBucketDoor";
         door.LocalPosition = new Vector3(0f, DeckY + 0.05f, DeckBack);
+        door.LocalRotation = MathEx.Euler(GateShut);
 
         var bricks = new MeshParts();
         for (int row = 0; row < 3; row++)
             for (int side = 0; side < 2; side++)
-                bricks.Box(new Vector3(side == 0 ? -0.58f : 0.58f, DeckY + 0.6f, DeckBack + 0.95f + row * 1.8f), new Vector3(1.0f, 0.8f, 1.0f));
+                if (!IsLoadBay(row, side)) Machines.BrickLoadTemplate.AddCourses(bricks, new Vector3(side == 0 ? -0.58f : 0.58f, DeckY + 0.2f, DeckBack + 0.95f + row * 1.8f));
         var load = TruckMeshes.Part(root, "PreloadBrick", bricks.ToMesh("BrickTruckLoad"), TruckMeshes.Flat("Brick", 0.66f, 0.27f, 0.18f));
         load.GetComponent<MeshRenderer>()!.Enabled = false;
     }
+
+    // The rear bay on the left (row 0, side 0) is the one the forklift fills.
+    private static bool IsLoadBay(int row, int side) => row == 0 && side == 0;
 }

@@ -50,7 +50,7 @@ internal static class PickupTemplate
     public static readonly VehicleFrame Frame = new()
     {
         HalfWidth = 0.93f, FrontZ = 2.75f, RearZ = -2.65f, RoofY = 1.5f, Eye = new Vector3(-0.4f, 1.3f, 0.2f),
-        MirrorY = 1.15f, MirrorZ = 1.15f, LampY = 0.75f, RearAxleZ = RearAxleZ, Layer = VehicleLayer,
+        MirrorY = 1.2f, MirrorZ = 1.5f, LampY = 0.75f, RearAxleZ = RearAxleZ, Layer = VehicleLayer,
     };
 
     /// <summary>Corner names in the order front left, front right, rear left, rear right.</summary>

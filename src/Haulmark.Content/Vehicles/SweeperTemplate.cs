@@ -1,13 +1,15 @@
 using System.Numerics;
 using Haulmark.Content.Surfaces;
 using Haulmark.Engine;
+using Haulmark.Game.Missions.Sweeper;
 
 namespace Haulmark.Content.Vehicles;
 
 /// <summary>
 /// The street sweeper, "TruckSweeper": 9 t, a wide-glass cab-over cab on a 3.4 m wheelbase, a tall rounded hopper
 /// with a rear door behind it, two disc side brushes ahead of the front wheels and a roller brush between the
-/// axles; its colliders carry the job tag "TruckSweeper". The intake under the body is a trigger tagged "Sweeper".
+/// axles; its colliders carry the job tag "TruckSweeper". The intake under the body is a trigger tagged "Sweeper";
+/// its <see cref="SweeperController"/> hands out the two intake points in the hopper that caught leaves fly to.
 /// </summary>
 internal static class SweeperTemplate
 {
@@ -92,5 +94,21 @@ internal static class SweeperTemplate
         var trigger = intake.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.6f, 0.6f, 1.0f);
         trigger.IsTrigger = true;
+
+        // The vacuum's two mouths inside the hopper, left and right of the suction duct: the leaves the intake
+        // catches fly to them in turn.
+        var sweeper = root.AddComponent<SweeperController>();
+        sweeper.listOfPivotVaccum = new Node?[IntakePoints.Length];
+        for (int i = 0; i < IntakePoints.Length; i++)
+            sweeper.listOfPivotVaccum[i] = new Node(PivotName + i, root) { Layer = root.Layer, LocalPosition = IntakePoints[i] };
     }
+
+    /// <summary>Name of the intake points, followed by their index.</summary>
+    public const string PivotName = "PivotVaccum";
+
+    /// <summary>
+    /// Where the intake points sit in the truck's axes, m: inside the hopper, low enough that a leaf the intake
+    /// caught comes within the catch distance while the truck drives over it, high enough that it flies up first.
+    /// </summary>
+    public static readonly Vector3[] IntakePoints = [new(-0.35f, 1.5f, -1.4f), new(0.35f, 1.5f, -1.4f)];
 }

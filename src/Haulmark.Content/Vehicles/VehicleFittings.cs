@@ -44,11 +44,17 @@ internal static class VehicleFittings
         Mount(root, CameraMounts[5], new Vector3(0f, f.RoofY * 0.5f, f.FrontZ), 0f);
 
         var mirrorMesh = new MeshParts();
-        mirrorMesh.Box(Vector3.Zero, new Vector3(0.08f, 0.32f, 0.2f));
+        mirrorMesh.Box(Vector3.Zero, new Vector3(MirrorSize.X, MirrorSize.Y, MirrorDepth));
         var mesh = mirrorMesh.ToMesh(root.Name + "Mirror");
+        var glassParts = new MeshParts();
+        float gx = MirrorSize.X * 0.5f - 0.012f, gz = MirrorSize.Y * 0.5f - 0.012f;
+        glassParts.Quad(new Vector3(-gx, 0f, -gz), new Vector3(-gx, 0f, gz), new Vector3(gx, 0f, gz), new Vector3(gx, 0f, -gz),
+            Vector3.UnitY, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX);
+        var glass = glassParts.ToMesh(root.Name + "MirrorGlass");
         var housing = new Material(BuiltinShaders.Diffuse) { Name = "MirrorHousing", Color = new Color(0.1f, 0.1f, 0.11f) };
-        Mirror(root, "MirrorLeft", new Vector3(-f.HalfWidth - 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
-        Mirror(root, "MirrorRight", new Vector3(f.HalfWidth + 0.12f, f.MirrorY, f.MirrorZ), mesh, housing, f.Layer);
+        float x = f.HalfWidth + 0.02f + MirrorSize.X * 0.5f;
+        Mirror(root, "MirrorLeft", new Vector3(-x, f.MirrorY, f.MirrorZ), -MirrorToeInLeft, mesh, glass, housing, f.Layer);
+        Mirror(root, "MirrorRight", new Vector3(x, f.MirrorY, f.MirrorZ), MirrorToeInRight, mesh, glass, housing, f.Layer);
 
         var brake = new Material(BuiltinShaders.Lamp) { Name = BrakeLightMaterialName, Color = new Color(0.85f, 0.04f, 0.03f) };
         var lamps = new MeshParts();
@@ -63,12 +69,51 @@ internal static class VehicleFittings
     private static void Mount(Node root, string name, Vector3 at, float yaw) =>
         _ = new Node(name, root) { LocalPosition = at, LocalRotation = MathEx.Euler(new Vector3(0f, yaw, 0f)) };
 
-    private static void Mirror(Node root, string name, Vector3 at, Mesh mesh, Material material, int layer)
+    /// <summary>Width and height of a door mirror's housing, m.</summary>
+    private static readonly Vector2 MirrorSize = new(0.26f, 0.3f);
+
+    /// <summary>Depth of a door mirror's housing, m.</summary>
+    private const float MirrorDepth = 0.08f;
+
+    /// <summary>
+    /// Turn of the left and the right mirror towards the cab, degrees: the glass faces back and a little in, so the
+    /// driver, who sits on the left, sees the lanes behind along each side of the truck (the far mirror turns more).
+    /// </summary>
+    private const float MirrorToeInLeft = 9f, MirrorToeInRight = 20f;
+
+    /// <summary>Name of the glass node on each mirror housing.</summary>
+    public const string MirrorGlassName = "MirrorGlass";
+
+    /// <summary>
+    /// A mirror housing turned by <paramref name="yaw"/> with its glass on the back face: the glass node's up axis is
+    /// the housing's back (the mirror plane's normal), its quad lies in the node's x–z plane, and its own
+    /// <see cref="CarMirrorReflection"/> renders at the quality level's texture size, no farther than the street behind.
+    /// </summary>
+    private static void Mirror(Node root, string name, Vector3 at, float yaw, Mesh mesh, Mesh glassMesh, Material material, int layer)
     {
-        var node = new Node(name, root) { Layer = layer, LocalPosition = at };
+        var node = new Node(name, root) { Layer = layer, LocalPosition = at, LocalRotation = MathEx.Euler(new Vector3(0f, yaw, 0f)) };
         node.AddComponent<MeshHolder>().Mesh = mesh;
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        var glass = new Node(MirrorGlassName, node)
+        {
+            Layer = layer,
+            LocalPosition = new Vector3(0f, 0f, -MirrorDepth * 0.5f - 0.004f),
+            LocalRotation = MathEx.Euler(new Vector3(-90f, 0f, 0f)),
+        };
+        glass.AddComponent<MeshHolder>().Mesh = glassMesh;
+        glass.AddComponent<MeshRenderer>().SharedMaterial = MirrorShader.CreateMaterial(name + "Glass");
+        var reflection = glass.AddComponent<CarMirrorReflection>();
+        reflection.m_TextureSize = QualitySettings.MirrorTextureSize;
+        reflection.m_FarClipLimit = MirrorFarClip;
+        reflection.m_MinScreenSize = MirrorMinScreenSize;
     }
+
+    /// <summary>A mirror smaller than this on screen, px, keeps its last picture (far trucks, the minimap).</summary>
+    public const float MirrorMinScreenSize = 32f;
+
+    /// <summary>How far a mirror shows the street behind, m (the fog has closed in well before the camera's far plane).</summary>
+    public const float MirrorFarClip = 60f;
 
     /// <summary>
     /// Adds the brake lights (glowing <paramref name="brakeLamp"/> through its "_Intensity") and the collision damage

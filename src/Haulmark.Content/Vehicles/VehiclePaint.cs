@@ -25,6 +25,21 @@ internal static class VehiclePaint
     public static Material Create(int index) =>
         new(BuiltinShaders.Diffuse) { Name = SlotName, Color = Colours[Math.Clamp(index, 0, Colours.Length - 1)] };
 
+    /// <summary>Strength of the paint's reflection seen head-on (it rises towards grazing angles).</summary>
+    public const float Reflectivity = 0.08f;
+
+    /// <summary>
+    /// The paint material a scene's trucks share: white, so <paramref name="texture"/> is the colour, drawn by the
+    /// reflective "Vehicles/Paint" shader with the fixed surroundings in its "_Cube" until a live cube map replaces them.
+    /// </summary>
+    public static Material CreateShared(Texture2D texture)
+    {
+        var paint = new Material(PaintShader.Get()) { Name = SlotName, Color = Color.White, MainTexture = texture };
+        paint.SetFloat(PaintShader.Reflectivity, Reflectivity);
+        paint.SetTexture(Haulmark.Vehicles.Generate2DReflection.CUBE, Textures.ReflectionCubemap.Shared);
+        return paint;
+    }
+
     /// <summary>
     /// Sets every paint slot under <paramref name="vehicle"/> to colour <paramref name="index"/> (clamped to 0–5).
     /// </summary>

@@ -25,6 +25,9 @@ public sealed class AudioSystem : IDisposable
 
     private readonly float[] buffer;
 
+    // True while the whole buffer holds silence (cleared and not mixed into since).
+    private bool bufferSilent;
+
     // Frames that real time allows to be submitted now; grows with elapsed time, shrinks with each buffer.
     private double allowance;
 
@@ -104,11 +107,18 @@ public sealed class AudioSystem : IDisposable
             if (mix)
             {
                 Mixer.Mix(samples);
+                bufferSilent = false;
             }
             else
             {
                 Mixer.Advance(frames);
-                samples.Clear();
+                // Nobody listens: hand on silence, clearing the buffer only the first time (a headless world
+                // submits it every frame).
+                if (!bufferSilent)
+                {
+                    buffer.AsSpan().Clear();
+                    bufferSilent = true;
+                }
             }
             output.Submit(samples);
             allowance -= frames;

@@ -272,7 +272,9 @@ public static class BuiltinShaders
         {
             vec2 ndc = a_position.xy * 2.0 - 1.0;
             vec4 far = hm_InvViewProj * vec4(ndc, 1.0, 1.0);
-            v_dir = far.xyz / far.w - hm_CameraPos;
+            // far.xyz / far.w − camera, scaled by |far.w|: an oblique projection (a mirror's) can put this point of the
+            // far plane behind the camera (w < 0), where dividing by w would turn the direction round.
+            v_dir = far.xyz - hm_CameraPos * far.w;
             // On the far plane (depth 1): drawn after the opaque geometry, it fills only the pixels nothing covered.
             gl_Position = vec4(ndc, 1.0, 1.0);
         }

@@ -131,7 +131,7 @@ public sealed partial class RenderPipeline : IRenderStage
             cam.RenderCount++;
             var finalTarget = targetOverride ?? cam.TargetTexture;
             var pass = CameraPass(world, cam, finalTarget, cubeFace);
-            var frustum = Frustum.FromMatrix(pass.ViewProjection);
+            var frustum = Frustum.FromMatrix(cubeFace < 0 && cam.HasCustomCullingMatrix ? cam.CullingMatrix : pass.ViewProjection);
 
             // Cull, then tell the visible renderers' nodes (mirrors may render other cameras from here).
             var visible = _visible[level];

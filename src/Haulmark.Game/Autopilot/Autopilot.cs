@@ -14,10 +14,10 @@ namespace Haulmark.Game.Autopilot;
 /// job in progress); the way there from the level's <see cref="RoadNetwork"/>. The run ends, with exit code 0, once
 /// <see cref="jobsToPlay"/> jobs are done (the persisted job index has reached it and no message is open).
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>How many jobs the game has for the autopilot to play.</summary>
-    public const int JobsInGame = 1;
+    public const int JobsInGame = 3;
 
     /// <summary>Node name of the autopilot.</summary>
     public const string NODE_NAME = "Autopilot";
@@ -185,7 +185,7 @@ public sealed class Autopilot : Component
 
     private void Drive(Node truck, VirtualInputDevice keys, float dt)
     {
-        var goal = goalSource != null ? goalSource() : MissionGoal();
+        var goal = NextGoal(truck);
         var forward = truck.Forward;
         float speed = _body == null ? 0f : Vector3.Dot(_body.Velocity, forward);
         if (goal is not { } g)
@@ -215,7 +215,8 @@ public sealed class Autopilot : Component
                 && Vector3.Distance(from, _arrival) < 90f
                 && network.lanes.NearestLanePoint(from, out var lanePoint, out _)
                 && Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(lanePoint.X, lanePoint.Z)) > 10f;
-            _hasRoute = network?.graph != null && planner.Plan(network.graph, leaving ? _arrival : from, forward, g, _route);
+            _hasRoute = network?.graph != null && (_sweeping ? PlanSweep(network.graph, from, forward, g, _route)
+                : planner.Plan(network.graph, leaving ? _arrival : from, forward, g, _route));
             if (_hasRoute && leaving) _route.Insert(0, new Vector3(from.X, 0f, from.Z));
             if (!_hasRoute)
             {

@@ -53,9 +53,10 @@ public sealed class RoutePlanner
     /// <summary>
     /// Fills <paramref name="route"/> with the points to drive from <paramref name="start"/> (heading
     /// <paramref name="heading"/>) to <paramref name="goal"/>. False (and an empty route) when the graph has no lanes
-    /// or the goal cannot be reached from any lane near the start.
+    /// or the goal cannot be reached from any lane near the start. With <paramref name="eitherSide"/> false the drive
+    /// arrives on the goal's own lane only, never from the other side of its road (a goal that lies on a lane).
     /// </summary>
-    public bool Plan(IRoadGraph graph, Vector3 start, Vector3 heading, Vector3 goal, List<Vector3> route)
+    public bool Plan(IRoadGraph graph, Vector3 start, Vector3 heading, Vector3 goal, List<Vector3> route, bool eitherSide = true)
     {
         route.Clear();
         if (!NearestLink(graph, start, heading, out int sj, out int sl, out int sIndex, preferHeading: true)) return false;
@@ -68,7 +69,7 @@ public sealed class RoutePlanner
         if (Build(graph, start, goal, sj, sl, sIndex, gj, gl, gIndex)) best = Length(_raw);
         if (best < float.PositiveInfinity) CopyTo(_raw, _best);
         var along = LaneDirection(graph, gj, gl, gIndex);
-        if (NearestLink(graph, goal, -along, out int oj, out int ol, out int oIndex, preferHeading: true, strict: true)
+        if (eitherSide && NearestLink(graph, goal, -along, out int oj, out int ol, out int oIndex, preferHeading: true, strict: true)
             && (oj != gj || ol != gl)
             && Vector2.Distance(Flat2(goal), Flat2(NearestPointOn(graph, oj, ol, oIndex, goal))) < Vector2.Distance(Flat2(goal), Flat2(NearestPointOn(graph, gj, gl, gIndex, goal))) + 12f
             && Build(graph, start, goal, sj, sl, sIndex, oj, ol, oIndex))

@@ -1,6 +1,8 @@
 using Haulmark.Engine;
 using Haulmark.Engine.Audio;
+using Haulmark.Game.Missions.Brick;
 using Haulmark.Game.Missions.Sand;
+using Haulmark.Game.Missions.Sweeper;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Game.Missions;
@@ -162,6 +164,8 @@ public sealed partial class MissionManager : Component
     private static MissionBase? CreateMission(MissionControlType type, MissionBase data) => type switch
     {
         MissionControlType.sand_truck => new MissionSandTruck(data),
+        MissionControlType.brick_truck => new MissionBrickTruck(data),
+        MissionControlType.sweeper_truck => new MissionSweeperTruck(data),
         _ => null,
     };
 

@@ -7,7 +7,9 @@ using Haulmark.Content.Vehicles;
 using Haulmark.Engine;
 using Haulmark.Game;
 using Haulmark.Game.Missions;
+using Haulmark.Game.Missions.Brick;
 using Haulmark.Game.Missions.Sand;
+using Haulmark.Game.Missions.Sweeper;
 using Haulmark.Vehicles;
 
 namespace Haulmark.Cli;
@@ -127,6 +129,13 @@ internal static class StateDump
             ["messageOpen"] = MissionManager.MessageOpen,
         };
         if (m is MissionSandTruck sand) o["stage"] = sand.stage.ToString();
+        else if (m is MissionBrickTruck brick) o["stage"] = brick.stage.ToString();
+        else if (m is MissionSweeperTruck sweep)
+        {
+            o["stage"] = sweep.stage.ToString();
+            var leaves = sweep.LEAVES >= 0 && sweep.LEAVES < sweep.listOfMissionGameObjects.Length ? sweep.listOfMissionGameObjects[sweep.LEAVES] : null;
+            o["leavesLeft"] = leaves == null || leaves.IsDestroyed ? 0 : leaves.ChildCount;
+        }
         return o;
     }
 

@@ -34,9 +34,11 @@ public sealed class AutoplaySandJobTests : IDisposable
         Assert.Equal(1, progress.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
         Assert.Equal(transmission ?? 0, progress.RootElement.GetProperty("KEY_TRANSMISSION").GetInt32());
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        // The closing message was read and closed: the game runs on with no job current.
+        // The closing message was read and closed: the game runs on with the next job, the brick job, current.
         Assert.Equal("Level01", state.RootElement.GetProperty("scene").GetString());
-        Assert.Equal(JsonValueKind.Null, state.RootElement.GetProperty("mission").ValueKind);
+        var mission = state.RootElement.GetProperty("mission");
+        Assert.Equal("brick_truck", mission.GetProperty("type").GetString());
+        Assert.Equal("offered", mission.GetProperty("stage").GetString());
         Assert.Equal(1.5, state.RootElement.GetProperty("timeScale").GetDouble(), 3);
     }
 

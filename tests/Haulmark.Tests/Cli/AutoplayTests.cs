@@ -38,7 +38,7 @@ public sealed class AutoplayTests : IDisposable
         string config = Path.Combine(_home, "config", "haulmark");
         Directory.CreateDirectory(config);
         string own = Path.Combine(config, "autoplay-settings.json");
-        File.WriteAllText(own, "{\"CURRENT_MISSION\": 1}");
+        File.WriteAllText(own, "{\"CURRENT_MISSION\": " + Haulmark.Game.Autopilot.Autopilot.JobsInGame + "}");
 
         var (exit, _, error) = GameProcess.Run(_home, "--headless", "--autoplay", "--seconds", "5");
 

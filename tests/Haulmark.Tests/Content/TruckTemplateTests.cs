@@ -50,6 +50,23 @@ public sealed class TruckTemplateTests
         return host;
     }
 
+    /// <summary>
+    /// The housing's glass reflects live: its mesh faces the node's up axis (the mirror plane's normal), which points
+    /// backwards and a little to the side, the node has no scale, and its material takes the reflection.
+    /// </summary>
+    private static void AssertMirrorFacesBack(Node truck, Node housing)
+    {
+        var glass = housing.FindChild(VehicleFittings.MirrorGlassName)!;
+        var reflection = glass.GetComponent<CarMirrorReflection>()!;
+        Assert.Equal(QualitySettings.MirrorTextureSize, reflection.m_TextureSize);
+        Assert.All(glass.GetComponent<MeshHolder>()!.Mesh!.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        float backwards = Vector3.Dot(glass.Up, -truck.Forward);
+        Assert.InRange(backwards, 0.9f, 0.999f);
+        Assert.True(Vector3.Dot(glass.Up, truck.Right) * Vector3.Dot(housing.Position - truck.Position, truck.Right) < 0f, "turned towards the cab");
+        Assert.Equal(Vector3.One, glass.LossyScale);
+        Assert.True(glass.GetComponent<MeshRenderer>()!.SharedMaterial!.HasProperty(CarMirrorReflection.REFLECTION_TEX));
+    }
+
     [Theory]
     [MemberData(nameof(Trucks))]
     public void EachTruckHasTheNodesTagsAndFittingsTheGameLooksUp(string name, string colliderTag, float minMass, float maxMass)
@@ -86,8 +103,8 @@ public sealed class TruckTemplateTests
         Assert.NotNull(truck.FindChild("DashBoard"));
         Assert.NotNull(truck.FindChild("Main_Camera_Pivot"));
         foreach (var mount in VehicleFittings.CameraMounts) Assert.NotNull(truck.FindChild(mount));
-        Assert.NotNull(truck.FindChild("MirrorLeft"));
-        Assert.NotNull(truck.FindChild("MirrorRight"));
+        AssertMirrorFacesBack(truck, truck.FindChild("MirrorLeft")!);
+        AssertMirrorFacesBack(truck, truck.FindChild("MirrorRight")!);
         Assert.Equal(VehicleFittings.BrakeLightMaterialName, truck.FindChild("BrakeLights")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
         Assert.NotNull(truck.GetComponent<SoundController>());
 

@@ -28,11 +28,11 @@ public sealed class VehicleBatchingTests
     /// <summary>Template, most renderers on the body (wheels apart), nodes that must keep their own renderer.</summary>
     public static TheoryData<string, int, string[]> Trucks => new()
     {
-        // Paint, brake lights, dashboard and the merged fixed parts.
-        { PickupTemplate.Name, 4, ["Body", "BrakeLights", VehicleController.DASHBOARD] },
-        { SandTruckTemplate.Name, 5, ["Body", "BrakeLights", VehicleController.DASHBOARD, "DumpBed"] },
-        { BrickTruckTemplate.Name, 5, ["Body", "BrakeLights", VehicleController.DASHBOARD, "BucketDoor"] },
-        { SweeperTemplate.Name, 7, ["Body", "BrakeLights", VehicleController.DASHBOARD, "BrushLeft", "BrushRight", "BrushMain"] },
+        // Paint, brake lights, dashboard, the two mirror glasses (each with its own reflection) and the merged fixed parts.
+        { PickupTemplate.Name, 6, ["Body", "BrakeLights", VehicleController.DASHBOARD, VehicleFittings.MirrorGlassName] },
+        { SandTruckTemplate.Name, 7, ["Body", "BrakeLights", VehicleController.DASHBOARD, "DumpBed", VehicleFittings.MirrorGlassName] },
+        { BrickTruckTemplate.Name, 7, ["Body", "BrakeLights", VehicleController.DASHBOARD, "BucketDoor", VehicleFittings.MirrorGlassName] },
+        { SweeperTemplate.Name, 9, ["Body", "BrakeLights", VehicleController.DASHBOARD, "BrushLeft", "BrushRight", "BrushMain", VehicleFittings.MirrorGlassName] },
         { PickupTrailerTemplate.Name, 3, ["Body", "BrakeLights", "Frame"] },
     };
 
@@ -100,7 +100,8 @@ public sealed class VehicleBatchingTests
         var damage = truck.GetComponent<CarDamage>()!;
         var merged = truck.FindChild(StaticBatching.NodePrefix + "Diffuse colours")!.GetComponent<MeshHolder>()!;
         Assert.Contains(merged, damage.meshFilters);
-        Assert.DoesNotContain(damage.meshFilters, h => h.Node.Name.StartsWith("Mirror", StringComparison.Ordinal));
+        // The housings are merged; only the mirror glass (its own material and reflection) stands apart.
+        Assert.DoesNotContain(damage.meshFilters, h => h.Node.Name.StartsWith("Mirror", StringComparison.Ordinal) && h.Node.Name != VehicleFittings.MirrorGlassName);
 
         // A side hit at the left mirror (a merged part): the merged mesh moves there and only there.
         var mirror = truck.FindChild("MirrorLeft")!.Position;
@@ -151,7 +152,7 @@ public sealed class VehicleBatchingTests
         Assert.Equal(["Pick-Up HALDRO/Body:True", "BrickTruck/Body:True", "BrickTruck/BucketDoor:True"], painted);
     }
 
-    /// <summary>Counts the mesh draws asked of a backend per frame.</summary>
+    /// <summary>Counts the mesh draws asked of a backend per frame for the screen (a mirror's and the paint's reflection renders aside).</summary>
     private sealed class CountingBackend : IRenderBackend
     {
         public int MeshDraws;
@@ -161,7 +162,11 @@ public sealed class VehicleBatchingTests
         public void BeginFrame() => MeshDraws = 0;
         public void EndFrame() { }
         public void BeginPass(in RenderPass pass) { }
-        public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass) => MeshDraws++;
+        public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass)
+        {
+            if (pass.Target == null) MeshDraws++;
+        }
+
         public void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip) { }
         public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip) { }
         public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
@@ -177,7 +182,7 @@ public sealed class VehicleBatchingTests
     [Theory]
     [InlineData(GarageScene.Name, "Workshop", 69, 36, true)]
     [InlineData(ProvingGroundScene.Name, "ProvingGround", 220, 130, true)]
-    [InlineData(Level01Scene.Name, "City", 229, 185, false)]
+    [InlineData(Level01Scene.Name, "City", 229, 195, false)] // 185 before the trucks' mirror glasses
     public void TheScenesDrawFewerMeshesAndTheirSceneryOncePerMaterial(string scene, string rootName, int before, int atMost, bool oncePerMaterial)
     {
         using var settings = new TempSettings();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulmark.Content.City;
+using Haulmark.Content.Missions;
 using Haulmark.Content.Scenes;
 using Haulmark.Engine;
 using Haulmark.Game;
@@ -95,15 +96,34 @@ public sealed class Level01CityTests : IDisposable
                 }
                 Assert.Equal("offRoad", Below(p.Sand.Destination).surface);
                 Assert.Equal(("track", 0f), Round(Below(p.Sand.Start)));
-                // The bulldozer's stop (WP_9) is beside the truck's bed, clear of the truck.
-                float side = Vector3.Distance(p.Sand.BulldozerPath[8], p.Sand.LoadingSpot.Position);
-                Assert.InRange(side, 6f, 9f);
+                // The bulldozer's stop (WP_9) lies just past the middle of the truck's bed, 0.9 m behind the truck's
+                // origin, at the end of a straight run in from the side (its sensor arrives 3 m short of it; the
+                // loading test checks where the shovel tips).
+                var bed = p.Sand.LoadingSpot.Position - p.Sand.LoadingSpot.Forward * 0.9f;
+                Assert.InRange(Vector3.Distance(p.Sand.BulldozerPath[8], bed), 0.5f, 1.5f);
+                Assert.InRange(Vector3.Distance(p.Sand.BulldozerPath[7], bed), 12f, 16f);
                 break;
             case "brick":
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.LoadingSpot.Position)));
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.Start)));
                 Assert.Equal(("track", 0f), Round(Below(p.BrickYard.Destination)));
                 Assert.True(p.BrickYard.Area.Width > 60f && p.BrickYard.Area.Height > 60f);
+                // The yard's checkpoint, the forklift's whole path (every leg, a metre to each side) and the truck's
+                // way from the loading point out through the gate lie on the yard's bare concrete: no stock, no fence.
+                var clear = new List<Vector3> { p.BrickYard.YardCheckpoint };
+                var wps = host.World.Find(BrickJobBuilder.PATH)!;
+                for (int k = 1; k < wps.ChildCount; k++)
+                {
+                    var a = wps.FindChild("WP_" + k)!.Position;
+                    var b = wps.FindChild("WP_" + (k + 1))!.Position;
+                    var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
+                    for (float t = 0f; t <= 1f; t += 0.25f) foreach (float d in new[] { -1f, 0f, 1f }) clear.Add(Vector3.Lerp(a, b, t) + side * d);
+                }
+                var spot = p.BrickYard.LoadingSpot;
+                var right = new Vector3(spot.Forward.Z, 0f, -spot.Forward.X);
+                for (float t = -4f; t <= Vector3.Distance(spot.Position, p.BrickYard.Gate); t += 2f)
+                    foreach (float d in new[] { -1.5f, 1.5f }) clear.Add(spot.Position + spot.Forward * t + right * d);
+                foreach (var q in clear) Assert.Equal(("track", 0f), Round(Below(new Vector3(q.X, 0f, q.Z))));
                 break;
             case "sweeping":
                 Assert.True(p.Sweeping.Route.Length > 40);

@@ -73,6 +73,25 @@ public sealed class Level01SceneTests : IDisposable
     }
 
     [Fact]
+    public void The_paint_reflects_the_fixed_surroundings_until_the_live_cube_map_of_the_reflection_node_is_enabled()
+    {
+        Open();
+
+        var paint = GameController.sharedInstance()!.truckMaterial!;
+        var reflection = host.World.Find(Level01Scene.ReflectionName)!.GetComponent<Generate2DReflection>()!;
+        Assert.Same(paint, reflection.reflectingMaterial);
+        Assert.True(reflection.useRealtimeReflection);
+        Assert.Equal(QualitySettings.Level >= 3, reflection.Enabled);
+        Assert.Same(ReflectionCubemap.Shared, reflection.staticCubemap);
+        // Live from quality level 3 (the cube map is made on the first frame), else the fixed one.
+        Assert.Same(reflection.Enabled ? reflection.rtex : ReflectionCubemap.Shared, paint.GetTexture(Generate2DReflection.CUBE));
+        reflection.Enabled = false;
+        Assert.Same(ReflectionCubemap.Shared, paint.GetTexture(Generate2DReflection.CUBE));
+        Assert.Contains(Truck.GetComponentsInChildren<MeshRenderer>(), r => ReferenceEquals(r.SharedMaterial, paint));
+        Assert.True(paint.Shader.HasUniform(Generate2DReflection.CUBE));
+    }
+
+    [Fact]
     public void Escape_pauses_and_P_resumes_at_the_level_speed()
     {
         Open();

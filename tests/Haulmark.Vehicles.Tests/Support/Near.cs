@@ -41,4 +41,17 @@ internal static class Near
             Assert.Fail($"Expected rotation {expected}, got {actual} (tolerance {tolerance}).");
         }
     }
+
+    /// <summary>Every element of two matrices within <paramref name="tolerance"/>.</summary>
+    public static void Matrix(Matrix4x4 expected, Matrix4x4 actual, float tolerance = 1e-4f)
+    {
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                if (MathF.Abs(expected[r, c] - actual[r, c]) > tolerance)
+                    Assert.Fail($"M{r + 1}{c + 1}: expected {expected[r, c]}, got {actual[r, c]}\nexpected {expected}\nactual {actual}");
+            }
+        }
+    }
 }

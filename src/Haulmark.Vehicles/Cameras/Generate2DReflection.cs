@@ -1,0 +1,85 @@
+using Haulmark.Engine;
+
+namespace Haulmark.Vehicles;
+
+/// <summary>
+/// The surroundings of the main camera as a cube map for one reflective material (the trucks' paint): with
+/// <see cref="useRealtimeReflection"/> a hidden camera renders the six faces from the main camera's position after
+/// all other per-frame work and the material's "_Cube" samples that live cube; otherwise, and whenever the
+/// component is started or disabled, "_Cube" is the fixed <see cref="staticCubemap"/>. The level's quality switch
+/// enables it on the better quality levels only (six renders a frame).
+/// </summary>
+[ExecutionOrder(int.MaxValue - 1)]
+public sealed class Generate2DReflection : Component
+{
+    /// <summary>Name of the material's cube-map property.</summary>
+    public const string CUBE = "_Cube";
+
+    /// <summary>Name of the cube camera's node.</summary>
+    public const string CAMERA_NAME = "CubemapCamera";
+
+    /// <summary>Far clip distance of the cube camera, m.</summary>
+    public const float FAR_CLIP = 150f;
+
+    /// <summary>Render the cube map live each frame.</summary>
+    public bool useRealtimeReflection = false;
+
+    /// <summary>Edge of each cube face, px (read when the cube is made).</summary>
+    public int textureSize = 128;
+
+    /// <summary>Layers the cube camera draws (bit n = layer n); layer 0 only by default.</summary>
+    public int mask = 1 << 0;
+
+    /// <summary>The material that receives the cube map in "_Cube".</summary>
+    public Material? reflectingMaterial;
+
+    /// <summary>The fixed cube map used while live reflection is off.</summary>
+    public Texture? staticCubemap;
+
+    /// <summary>The hidden cube camera, made on the first live frame.</summary>
+    public Camera? cam;
+
+    /// <summary>The live cube map, made on the first live frame and destroyed when the component is disabled.</summary>
+    public RenderTexture? rtex;
+
+    protected override void Start() => reflectingMaterial?.SetTexture(CUBE, staticCubemap);
+
+    protected override void LateUpdate()
+    {
+        // The original's desktop Windows builds never rendered the live cube.
+        if (!useRealtimeReflection || OperatingSystem.IsWindows()) return;
+        var main = Camera.Main;
+        if (main == null) return;
+        if (rtex == null)
+        {
+            int size = Math.Max(1, textureSize);
+            rtex = new RenderTexture(size, size, 16) { IsCube = true, IsPowerOfTwo = true, UseMipMap = false, Name = "Generate2DReflection cube" };
+            reflectingMaterial?.SetTexture(CUBE, rtex);
+        }
+        if (cam == null || cam.IsDestroyed)
+        {
+            var node = new Node(CAMERA_NAME);
+            cam = node.AddComponent<Camera>();
+            cam.FarClipPlane = FAR_CLIP;
+            // Disabled: it renders only when told to.
+            cam.Enabled = false;
+            cam.CullingMask = mask;
+            node.AddComponent<Skybox>();
+        }
+        // The same sky as the view it stands in for.
+        var sky = cam.Node.GetComponent<Skybox>();
+        if (sky != null) sky.Material = main.Node.GetComponent<Skybox>()?.Material;
+        cam.Node.SetPositionAndRotation(main.Node.Position, main.Node.Rotation);
+        cam.RenderToCubemap(rtex);
+    }
+
+    protected override void OnDisable()
+    {
+        if (rtex != null)
+        {
+            rtex.Destroy();
+            rtex = null;
+        }
+        reflectingMaterial?.SetTexture(CUBE, staticCubemap);
+    }
+}
