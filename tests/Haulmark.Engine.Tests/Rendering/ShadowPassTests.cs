@@ -98,6 +98,9 @@ public sealed class ShadowPassTests
             Assert.Null(mapPass.ShadowMap);
             Assert.Equal(0f, mapPass.ShadowParams.X);
             Assert.Single(recorder.Passes, pass => pass.ShadowCaster);
+            var fit = ((RenderPipeline)host.World.Renderer!).LastShadowFit;
+            var ahead = cam.Node.Position + cam.Node.Forward * (0.45f * ShadowProjection.DefaultRange);
+            Assert.True(Vector3.Distance(fit.Center, ahead) < 2f * fit.TexelSize, $"fitted round {fit.Center}, the main camera looks at {ahead}");
 
             // The level changed at run time: the next frame samples no map.
             QualitySettings.SetQualityLevel(2);
