@@ -66,14 +66,20 @@ public sealed partial class RenderPipeline : IRenderStage
     /// </summary>
     public float MinInterval { get; set; }
 
+    /// <summary>
+    /// False when this frame's render will be skipped (<see cref="MinInterval"/>): code that renders cameras of its
+    /// own each frame (a live cube map) skips those frames too.
+    /// </summary>
+    public bool RendersThisFrame(World world) =>
+        !(MinInterval > 0f) || world.Time.UnscaledSeconds - _lastRender >= MinInterval - 1e-6;
+
     /// <inheritdoc />
     public void Render(World world)
     {
         if (MinInterval > 0f)
         {
-            double now = world.Time.UnscaledSeconds;
-            if (now - _lastRender < MinInterval - 1e-6) return;
-            _lastRender = now;
+            if (!RendersThisFrame(world)) return;
+            _lastRender = world.Time.UnscaledSeconds;
         }
         _world = world;
         Backend.BeginFrame();

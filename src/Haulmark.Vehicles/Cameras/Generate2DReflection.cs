@@ -46,8 +46,9 @@ public sealed class Generate2DReflection : Component
 
     protected override void LateUpdate()
     {
-        // The original's desktop Windows builds never rendered the live cube.
+        // Desktop Windows builds never render the live cube; nor does a frame whose render is skipped.
         if (!useRealtimeReflection || OperatingSystem.IsWindows()) return;
+        if (World.RenderPipeline is { } pipeline && !pipeline.RendersThisFrame(World)) return;
         var main = Camera.Main;
         if (main == null) return;
         if (rtex == null)
