@@ -28,6 +28,27 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, void> _disable;
     private static delegate* unmanaged<int, void> _drawBuffer;
     private static delegate* unmanaged<int, void> _readBuffer;
+    private static delegate* unmanaged<int, byte*> _getString;
+
+    private const int RendererName = 0x1F01;
+
+    /// <summary>
+    /// The current context's renderer name (GL_RENDERER), e.g. "llvmpipe (LLVM 15.0.6, 256 bits)" for Mesa's software
+    /// rasteriser; empty when it cannot be read.
+    /// </summary>
+    public static string Renderer()
+    {
+        Load();
+        if (_getString == null) return "";
+        var text = _getString(RendererName);
+        return text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+    }
+
+    /// <summary>True for renderer names of software rasterisers (Mesa's llvmpipe and softpipe, swrast, Windows' GDI).</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Equals("GDI Generic", StringComparison.OrdinalIgnoreCase);
     private static bool _loaded;
 
     /// <summary>True when 32-bit index drawing is available.</summary>
@@ -114,6 +135,7 @@ internal static unsafe class GlNative
                 if (NativeLibrary.TryGetExport(lib, "glDisable", out var dis)) _disable = (delegate* unmanaged<int, void>)dis;
                 if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db)) _drawBuffer = (delegate* unmanaged<int, void>)db;
                 if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb)) _readBuffer = (delegate* unmanaged<int, void>)rb;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<int, byte*>)gs;
                 return;
             }
         }
