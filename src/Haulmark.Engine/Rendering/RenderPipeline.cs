@@ -71,14 +71,21 @@ public sealed partial class RenderPipeline : IRenderStage
     /// own each frame (a live cube map) skips those frames too.
     /// </summary>
     public bool RendersThisFrame(World world) =>
-        !(MinInterval > 0f) || world.Time.UnscaledSeconds - _lastRender >= MinInterval - 1e-6;
+        !SkipsOwnRenders && (!(MinInterval > 0f) || world.Time.UnscaledSeconds - _lastRender >= MinInterval - 1e-6);
+
+    /// <summary>
+    /// True when nobody sees what is drawn (a headless run): code that renders cameras of its own each frame, such as
+    /// a live cube map, renders nothing (<see cref="RendersThisFrame"/> is false), while the pipeline's own frames
+    /// still run their cameras and callbacks.
+    /// </summary>
+    public bool SkipsOwnRenders { get; set; }
 
     /// <inheritdoc />
     public void Render(World world)
     {
         if (MinInterval > 0f)
         {
-            if (!RendersThisFrame(world)) return;
+            if (world.Time.UnscaledSeconds - _lastRender < MinInterval - 1e-6) return;
             _lastRender = world.Time.UnscaledSeconds;
         }
         _world = world;

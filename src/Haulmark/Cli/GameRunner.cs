@@ -106,7 +106,7 @@ internal static class GameRunner
         var host = new HeadlessHost(world);
         // Cameras, UI and overlay callbacks run as in a window, ten times a second of host time; the null backend
         // draws nothing. The buttons the autopilot and input scripts press are found from the layout, not the drawing.
-        world.Renderer = new RenderPipeline(new NullRenderBackend()) { MinInterval = HeadlessRenderInterval };
+        world.Renderer = new RenderPipeline(new NullRenderBackend()) { MinInterval = HeadlessRenderInterval, SkipsOwnRenders = true };
         if (!ScriptedInput.Attach(world, o.InputScript)) return ExitCannotStart;
         world.Scenes.LoadNow(o.Scene);
         using var cancel = new CancelOnCtrlC();
