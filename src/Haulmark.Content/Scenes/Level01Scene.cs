@@ -254,6 +254,21 @@ internal static partial class Level01Scene
         sky.SetColor("_GroundColor", new Color(0.52f, 0.6f, 0.5f));
         camera.AddComponent<Skybox>().Material = sky;
         camera.AddComponent<AudioListener>();
+        AddEffects(camera);
         return camera;
+    }
+
+    /// <summary>
+    /// The main camera's post effects in the order they run: the speed blur, the glow, the colour correction; and
+    /// the controller that has them (and the live cube-map reflection, once the level has one) on from quality
+    /// level 3 and off below it.
+    /// </summary>
+    private static EffectController AddEffects(Node camera)
+    {
+        var effects = camera.AddComponent<EffectController>();
+        effects.motionBlur = camera.AddComponent<MotionBlurEdge>();
+        effects.glowEffect = camera.AddComponent<GlowEffect>();
+        effects.colorCorrection = camera.AddComponent<ColorCorrectionEffect>();
+        return effects;
     }
 }

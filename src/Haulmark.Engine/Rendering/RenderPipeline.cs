@@ -106,10 +106,18 @@ public sealed partial class RenderPipeline : IRenderStage
             pass.Background = Color.Black;
             Backend.BeginPass(pass);
         }
+        var scaled = ScaledSceneTarget();
+        var drewScaled = false;
         for (var i = 0; i < _cameras.Count; i++)
         {
-            if (_cameras[i].IsActiveAndEnabled) RenderCamera(_cameras[i], null, -1);
+            var cam = _cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            // At a render scale below 100 % the cameras that draw to the window draw into the smaller image instead.
+            var redirect = scaled != null && cam.TargetTexture == null;
+            RenderCamera(cam, redirect ? scaled : null, -1);
+            drewScaled |= redirect;
         }
+        if (drewScaled) UpscaleToScreen(world, scaled!);
         DrawScreen(world);
         Backend.EndFrame();
         DrawCalls = _drawCalls;
