@@ -14,7 +14,7 @@ public abstract class ImageEffectBase : Component
     private Material? _material;
 
     /// <summary>The effect's material, made from <see cref="shader"/> the first time it is asked for (null without a shader).</summary>
-    protected Material? material
+    public Material? material
     {
         get
         {
