@@ -5,19 +5,27 @@ public sealed partial class RenderPipeline
     private RenderTexture? _scaledScene;
     private Material? _upscale;
 
-    /// <summary>The image the window's cameras draw into this frame; null at a render scale of 100 % (they draw to the window).</summary>
-    public RenderTexture? ScaledScene => QualitySettings.RenderScale < QualitySettings.MaxRenderScale ? _scaledScene : null;
+    /// <summary>
+    /// This pipeline's render scale, percent (clamped to 50–100); null, the default, follows
+    /// <see cref="QualitySettings.RenderScale"/>.
+    /// </summary>
+    public int? RenderScale { get; set; }
+
+    private int EffectiveRenderScale => Math.Clamp(RenderScale ?? QualitySettings.RenderScale, QualitySettings.MinRenderScale, QualitySettings.MaxRenderScale);
+
+    /// <summary>The image the window's cameras draw into; null at a render scale of 100 % (they draw to the window).</summary>
+    public RenderTexture? ScaledScene => EffectiveRenderScale < QualitySettings.MaxRenderScale ? _scaledScene : null;
 
     /// <summary>Times the scaled scene was stretched over the window so far (one per frame drawn below 100 %).</summary>
     public long Upscales { get; private set; }
 
     /// <summary>
-    /// The image of <see cref="QualitySettings.RenderScale"/> % of the window's size (each side rounded, at least 1 px),
+    /// The image of the render scale's percent of the window's size (each side rounded, at least 1 px),
     /// made on first use and replaced when the window or the scale changes; null at 100 %, when the old one is freed.
     /// </summary>
     private RenderTexture? ScaledSceneTarget()
     {
-        var scale = QualitySettings.RenderScale;
+        var scale = EffectiveRenderScale;
         if (scale >= QualitySettings.MaxRenderScale)
         {
             if (_scaledScene != null)
