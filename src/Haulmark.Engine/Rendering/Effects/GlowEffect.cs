@@ -5,24 +5,25 @@ namespace Haulmark.Engine;
 /// <summary>
 /// Glow (bloom): the bright parts of the camera's image bleed light round themselves. The image is shrunk by
 /// <see cref="downsample"/> through a bright pass (only what is brighter than <see cref="glowThreshold"/> passes,
-/// with a soft knee), blurred in two separable passes of <see cref="blurIterations"/> rounds at that small size, and
-/// added back over the full image at <see cref="glowIntensity"/>. All but the last pass run on a few per cent of the
-/// pixels, so the effect stays cheap on a software renderer. Its shader is <see cref="ImageEffectShaders.Glow"/>
-/// unless the scene gives another with the same passes.
+/// with a soft knee), optionally blurred in <see cref="blurIterations"/> rounds of a separable pass at that small
+/// size, and added back over the full image at <see cref="glowIntensity"/> through a 9-tap blur of the small image.
+/// Two passes by default: on a software renderer every pass that reads the one before it waits for it to finish, which
+/// costs more than the few per cent of the pixels the small passes shade. Its shader is
+/// <see cref="ImageEffectShaders.Glow"/> unless the scene gives another with the same passes.
 /// </summary>
 public sealed class GlowEffect : ImageEffectBase
 {
     /// <summary>Strength of the glow added over the image.</summary>
-    public float glowIntensity = 0.55f;
+    public float glowIntensity = 0.5f;
 
     /// <summary>Brightness (largest channel, 0…1) above which a pixel glows.</summary>
     public float glowThreshold = 0.72f;
 
-    /// <summary>Factor by which the image is shrunk before blurring (1–8).</summary>
-    public int downsample = 4;
+    /// <summary>Factor by which the image is shrunk before blurring (1–16).</summary>
+    public int downsample = 8;
 
-    /// <summary>Rounds of the horizontal and vertical blur (1–4).</summary>
-    public int blurIterations = 2;
+    /// <summary>Extra rounds of the horizontal and vertical blur at the small size (0–4), for a wider glow.</summary>
+    public int blurIterations = 0;
 
     /// <summary>Spread of each blur tap, texels of the small image.</summary>
     public float blurSpread = 1f;
@@ -37,30 +38,35 @@ public sealed class GlowEffect : ImageEffectBase
             Graphics.Blit(source, destination);
             return;
         }
-        int d = Math.Clamp(downsample, 1, 8);
+        int d = Math.Clamp(downsample, 1, 16);
         int w = Math.Max(1, source.Width / d), h = Math.Max(1, source.Height / d);
         var a = RenderTexture.GetTemporary(w, h, 0);
-        var b = RenderTexture.GetTemporary(w, h, 0);
         m.SetVector("_GlowParams", new Vector4(glowThreshold, glowIntensity, 0, 0));
         m.SetFloat("_Pass", 0f);
-        // The taps of the bright pass sit one source texel either side of the small texel's centre, so with linear
-        // filtering they cover its 4 × 4 source texels.
-        m.SetVector("_SourceTexel", new Vector4(1f / source.Width, 1f / source.Height, 0f, 0f));
+        // The four taps of the bright pass sit a quarter of the small texel either side of its centre, each a linear
+        // sample of a 2 × 2 block, so they spread over the block of source texels the small texel stands for.
+        m.SetVector("_SourceTexel", new Vector4(0.25f * d / source.Width, 0.25f * d / source.Height, 0f, 0f));
         Graphics.Blit(source, a, m);
-        for (int i = 0, n = Math.Clamp(blurIterations, 1, 4); i < n; i++)
+        int rounds = Math.Clamp(blurIterations, 0, 4);
+        if (rounds > 0)
         {
-            float spread = blurSpread * (1f + i);
-            m.SetFloat("_Pass", 1f);
-            m.SetVector("_BlurStep", new Vector4(spread / w, 0f, 0f, 0f));
-            Graphics.Blit(a, b, m);
-            m.SetVector("_BlurStep", new Vector4(0f, spread / h, 0f, 0f));
-            Graphics.Blit(b, a, m);
+            var b = RenderTexture.GetTemporary(w, h, 0);
+            for (int i = 0; i < rounds; i++)
+            {
+                float spread = blurSpread * (1f + i);
+                m.SetFloat("_Pass", 1f);
+                m.SetVector("_BlurStep", new Vector4(spread / w, 0f, 0f, 0f));
+                Graphics.Blit(a, b, m);
+                m.SetVector("_BlurStep", new Vector4(0f, spread / h, 0f, 0f));
+                Graphics.Blit(b, a, m);
+            }
+            RenderTexture.ReleaseTemporary(b);
         }
         m.SetFloat("_Pass", 2f);
         m.SetTexture("_GlowTex", a);
+        m.SetVector("_BlurStep", new Vector4(blurSpread / w, blurSpread / h, 0f, 0f));
         Graphics.Blit(source, destination, m);
         m.SetTexture("_GlowTex", null);
         RenderTexture.ReleaseTemporary(a);
-        RenderTexture.ReleaseTemporary(b);
     }
 }
