@@ -266,7 +266,12 @@ internal static partial class Level01Scene
     private static EffectController AddEffects(Node camera)
     {
         var effects = camera.AddComponent<EffectController>();
-        effects.motionBlur = camera.AddComponent<MotionBlurEdge>();
+        var blur = camera.AddComponent<MotionBlurEdge>();
+        // A truck in town does 15–25 m/s, far below the blur's own full-speed 60 m/s: the level starts the blur at
+        // 8 m/s and has it at full strength from 32 m/s, so the streets stream past at the edges at town speeds.
+        blur.minSpeed = 8f;
+        blur.maxSpeed = 32f;
+        effects.motionBlur = blur;
         effects.glowEffect = camera.AddComponent<GlowEffect>();
         effects.colorCorrection = camera.AddComponent<ColorCorrectionEffect>();
         return effects;
