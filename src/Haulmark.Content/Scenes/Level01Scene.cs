@@ -267,10 +267,11 @@ internal static partial class Level01Scene
     {
         var effects = camera.AddComponent<EffectController>();
         var blur = camera.AddComponent<MotionBlurEdge>();
-        // A truck in town does 15–25 m/s, far below the blur's own full-speed 60 m/s: the level starts the blur at
-        // 8 m/s and has it at full strength from 32 m/s, so the streets stream past at the edges at town speeds.
-        blur.minSpeed = 8f;
-        blur.maxSpeed = 32f;
+        // A truck in town does 10–20 m/s, far below the blur's own full-speed 60 m/s: the level starts the blur at
+        // 5 m/s (18 km/h) and has it at full strength from 22 m/s (about 80 km/h), so the streets stream past at the
+        // edges at town speeds.
+        blur.minSpeed = 5f;
+        blur.maxSpeed = 22f;
         effects.motionBlur = blur;
         effects.glowEffect = camera.AddComponent<GlowEffect>();
         effects.colorCorrection = camera.AddComponent<ColorCorrectionEffect>();
