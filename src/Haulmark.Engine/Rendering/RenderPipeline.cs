@@ -195,6 +195,10 @@ public sealed partial class RenderPipeline : IRenderStage
             {
                 int w = Math.Max(1, (int)pass.Viewport.Width), h = Math.Max(1, (int)pass.Viewport.Height);
                 image = RenderTexture.GetTemporary(w, h, 24);
+                // Effects read the camera's image texel for texel: nearest sampling gives the same colours as linear
+                // there and costs a software renderer a quarter of the fetches. An effect that samples between texels
+                // sets the filter it needs.
+                image.FilterMode = FilterMode.Point;
                 drawPass.Target = image;
                 drawPass.CubeFace = -1;
                 drawPass.TargetWidth = w;
@@ -270,6 +274,7 @@ public sealed partial class RenderPipeline : IRenderStage
         {
             var last = k == effects.Count - 1;
             var destination = last ? finalTarget : RenderTexture.GetTemporary(image.Width, image.Height, 0);
+            if (!last) destination!.FilterMode = FilterMode.Point;
             _blitBase = cameraPass;
             _hasBlitBase = true;
             try

@@ -5,10 +5,9 @@ namespace Haulmark.Engine;
 /// <summary>
 /// Glow (bloom): the bright parts of the camera's image bleed light round themselves. The image is shrunk by
 /// <see cref="downsample"/> through a bright pass (only what is brighter than <see cref="glowThreshold"/> passes,
-/// with a soft knee), optionally blurred in <see cref="blurIterations"/> rounds of a separable pass at that small
-/// size, and added back over the full image at <see cref="glowIntensity"/> through a 9-tap blur of the small image.
-/// Two passes by default: on a software renderer every pass that reads the one before it waits for it to finish, which
-/// costs more than the few per cent of the pixels the small passes shade. Its shader is
+/// with a soft knee), blurred in <see cref="blurIterations"/> rounds of a separable 5-tap pass at that small size, and
+/// added back over the full image at <see cref="glowIntensity"/>, stretched by linear filtering. Only the last pass
+/// shades every pixel, with two texture reads each; the others shade a sixteenth of them. Its shader is
 /// <see cref="ImageEffectShaders.Glow"/> unless the scene gives another with the same passes.
 /// </summary>
 public sealed class GlowEffect : ImageEffectBase
@@ -20,10 +19,10 @@ public sealed class GlowEffect : ImageEffectBase
     public float glowThreshold = 0.72f;
 
     /// <summary>Factor by which the image is shrunk before blurring (1–16).</summary>
-    public int downsample = 8;
+    public int downsample = 4;
 
-    /// <summary>Extra rounds of the horizontal and vertical blur at the small size (0–4), for a wider glow.</summary>
-    public int blurIterations = 0;
+    /// <summary>Rounds of the horizontal and vertical blur at the small size (0–4); more make a wider glow.</summary>
+    public int blurIterations = 1;
 
     /// <summary>Spread of each blur tap, texels of the small image.</summary>
     public float blurSpread = 1f;
@@ -41,16 +40,21 @@ public sealed class GlowEffect : ImageEffectBase
         int d = Math.Clamp(downsample, 1, 16);
         int w = Math.Max(1, source.Width / d), h = Math.Max(1, source.Height / d);
         var a = RenderTexture.GetTemporary(w, h, 0);
+        a.FilterMode = FilterMode.Bilinear;
         m.SetVector("_GlowParams", new Vector4(glowThreshold, glowIntensity, 0, 0));
         m.SetFloat("_Pass", 0f);
         // The four taps of the bright pass sit a quarter of the small texel either side of its centre, each a linear
         // sample of a 2 × 2 block, so they spread over the block of source texels the small texel stands for.
         m.SetVector("_SourceTexel", new Vector4(0.25f * d / source.Width, 0.25f * d / source.Height, 0f, 0f));
+        var filter = source.FilterMode;
+        source.FilterMode = FilterMode.Bilinear;
         Graphics.Blit(source, a, m);
+        source.FilterMode = filter;
         int rounds = Math.Clamp(blurIterations, 0, 4);
         if (rounds > 0)
         {
             var b = RenderTexture.GetTemporary(w, h, 0);
+            b.FilterMode = FilterMode.Bilinear;
             for (int i = 0; i < rounds; i++)
             {
                 float spread = blurSpread * (1f + i);
@@ -64,7 +68,6 @@ public sealed class GlowEffect : ImageEffectBase
         }
         m.SetFloat("_Pass", 2f);
         m.SetTexture("_GlowTex", a);
-        m.SetVector("_BlurStep", new Vector4(blurSpread / w, blurSpread / h, 0f, 0f));
         Graphics.Blit(source, destination, m);
         m.SetTexture("_GlowTex", null);
         RenderTexture.ReleaseTemporary(a);

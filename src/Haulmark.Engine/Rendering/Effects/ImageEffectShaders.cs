@@ -5,7 +5,7 @@ namespace Haulmark.Engine;
 /// draws the blit quad (<c>a_position</c> and <c>a_uv</c> over 0…1) with "_MainTex" as its source.
 /// <list type="bullet">
 /// <item><see cref="Glow"/>: "_Pass" 0 the bright pass ("_GlowParams" x the threshold, a 4-tap box over
-/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + a 3 × 3 tent of "_GlowTex" (steps "_BlurStep") × "_GlowParams" y.</item>
+/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y.</item>
 /// <item><see cref="ColorCorrection"/>: per-channel gamma "_ChannelGamma", then "_Grade" = (contrast, brightness, saturation).</item>
 /// </list>
 /// </summary>
@@ -64,13 +64,7 @@ public static class ImageEffectShaders
             }
             else
             {
-                // A 3 × 3 tent over the small image, whose linear filter stretches it smoothly over the screen.
-                vec2 s = _BlurStep.xy;
-                vec3 g = texture(_GlowTex, v_uv).rgb * 0.25
-                       + (texture(_GlowTex, v_uv + vec2(s.x, 0.0)).rgb + texture(_GlowTex, v_uv - vec2(s.x, 0.0)).rgb
-                        + texture(_GlowTex, v_uv + vec2(0.0, s.y)).rgb + texture(_GlowTex, v_uv - vec2(0.0, s.y)).rgb) * 0.125
-                       + (texture(_GlowTex, v_uv + s).rgb + texture(_GlowTex, v_uv - s).rgb
-                        + texture(_GlowTex, v_uv + vec2(s.x, -s.y)).rgb + texture(_GlowTex, v_uv - vec2(s.x, -s.y)).rgb) * 0.0625;
+                vec3 g = texture(_GlowTex, v_uv).rgb;
                 fragColor = vec4(texture(_MainTex, v_uv).rgb + g * _GlowParams.y, 1.0);
             }
         }
