@@ -5,9 +5,11 @@ namespace Haulmark.Engine;
 /// <summary>
 /// Glow (bloom): the bright parts of the camera's image bleed light round themselves. The image is shrunk by
 /// <see cref="downsample"/> through a bright pass (only what is brighter than <see cref="glowThreshold"/> passes,
-/// with a soft knee), blurred in <see cref="blurIterations"/> rounds of a separable 5-tap pass at that small size, and
-/// added back over the full image at <see cref="glowIntensity"/>, stretched by linear filtering. Only the last pass
-/// shades every pixel, with two texture reads each; the others shade a sixteenth of them. Its shader is
+/// with a soft knee; each small texel averages its block of the image), optionally blurred in
+/// <see cref="blurIterations"/> rounds of a separable 5-tap pass at that small size, and added back over the full
+/// image at <see cref="glowIntensity"/>, stretched by linear filtering. By default that is two passes: only the last
+/// shades every pixel, with two texture reads each, and on a software renderer every pass that reads the one before it
+/// also waits for it, so the small blur rounds cost more in waiting than they add. Its shader is
 /// <see cref="ImageEffectShaders.Glow"/> unless the scene gives another with the same passes.
 /// </summary>
 public sealed class GlowEffect : ImageEffectBase
@@ -19,10 +21,10 @@ public sealed class GlowEffect : ImageEffectBase
     public float glowThreshold = 0.72f;
 
     /// <summary>Factor by which the image is shrunk before blurring (1–16).</summary>
-    public int downsample = 4;
+    public int downsample = 8;
 
     /// <summary>Rounds of the horizontal and vertical blur at the small size (0–4); more make a wider glow.</summary>
-    public int blurIterations = 1;
+    public int blurIterations = 0;
 
     /// <summary>Spread of each blur tap, texels of the small image.</summary>
     public float blurSpread = 1f;
