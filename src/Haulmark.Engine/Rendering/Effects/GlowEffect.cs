@@ -5,7 +5,7 @@ namespace Haulmark.Engine;
 /// <summary>
 /// Glow (bloom): the bright parts of the camera's image bleed light round themselves. The image is shrunk by
 /// <see cref="downsample"/> through a bright pass (only what is brighter than <see cref="glowThreshold"/> passes,
-/// with a soft knee; each small texel averages its block of the image), optionally blurred in
+/// with a soft knee; each small texel averages four patches spread over its block of the image), optionally blurred in
 /// <see cref="blurIterations"/> rounds of a separable 5-tap pass at that small size, and added back over the full
 /// image at <see cref="glowIntensity"/>, stretched by linear filtering. By default that is two passes: only the last
 /// shades every pixel, with two texture reads each, and on a software renderer every pass that reads the one before it
