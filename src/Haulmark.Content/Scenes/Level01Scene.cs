@@ -70,11 +70,12 @@ internal static partial class Level01Scene
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
-        AddReflection(paint);
+        var reflection = AddReflection(paint);
         var cabin = BuildCabin(trucks[0]!);
         yield return 0.75f;
 
         var camera = AddSunAndCamera();
+        camera.GetComponent<EffectController>()!.generate2dReflection = reflection;
         var cameras = camera.AddComponent<CarCameras>();
         cameras.target = trucks[0]!.FindChild(CarCameras.PIVOT);
 
@@ -260,7 +261,7 @@ internal static partial class Level01Scene
 
     /// <summary>
     /// The main camera's post effects in the order they run: the speed blur, the glow, the colour correction; and
-    /// the controller that has them (and the live cube-map reflection, once the level has one) on from quality
+    /// the controller that has them and the paint's live cube-map reflection (given it by the level) on from quality
     /// level 3 and off below it.
     /// </summary>
     private static EffectController AddEffects(Node camera)

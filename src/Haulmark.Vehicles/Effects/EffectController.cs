@@ -12,8 +12,8 @@ public sealed class EffectController : Component
     /// <summary>The lowest quality level with the extras on.</summary>
     public const int MIN_LEVEL = 3;
 
-    /// <summary>The live cube-map reflection (<c>Generate2DReflection</c>), or null.</summary>
-    public Component? generate2dReflection;
+    /// <summary>The live cube-map reflection, or null.</summary>
+    public Generate2DReflection? generate2dReflection;
 
     /// <summary>The glow post effect, or null.</summary>
     public GlowEffect? glowEffect;

@@ -120,7 +120,8 @@ public sealed class Level01SceneTests : IDisposable
             var camera = host.World.Find(Level01Scene.CameraName)!;
             var effects = camera.GetComponent<EffectController>()!;
             Assert.Equal([camera], new[] { effects.motionBlur!.Node, effects.glowEffect!.Node, effects.colorCorrection!.Node }.Distinct());
-            Assert.False(effects.motionBlur.Enabled || effects.glowEffect.Enabled || effects.colorCorrection.Enabled);
+            Assert.Same(host.World.Find(Level01Scene.ReflectionName)!.GetComponent<Generate2DReflection>(), effects.generate2dReflection);
+            Assert.False(effects.motionBlur.Enabled || effects.glowEffect.Enabled || effects.colorCorrection.Enabled || effects.generate2dReflection!.Enabled);
 
             Keys.TapKey(Key.Escape);
             host.Frame();
@@ -131,7 +132,7 @@ public sealed class Level01SceneTests : IDisposable
 
             Assert.Equal("QUALITY: Good", caption.Text);
             Assert.Equal(3, Settings.GetInt(QualityPreference.QUALITY_LEVEL));
-            Assert.True(effects.motionBlur.Enabled && effects.glowEffect.Enabled && effects.colorCorrection.Enabled);
+            Assert.True(effects.motionBlur.Enabled && effects.glowEffect.Enabled && effects.colorCorrection.Enabled && effects.generate2dReflection.Enabled);
             Assert.Equal(0f, host.World.Time.TimeScale); // still paused
         }
         finally

@@ -2,11 +2,6 @@ using Haulmark.Engine;
 
 namespace Haulmark.Vehicles.Tests.Effects;
 
-/// <summary>Stands in for the live cube-map reflection, which the controller only switches on and off.</summary>
-internal sealed class ReflectionStandIn : Component
-{
-}
-
 /// <summary>The quality switch of the rendering extras, in a headless world.</summary>
 [Collection(QualityLevelCollection.Name)]
 public sealed class EffectControllerTests : IDisposable
@@ -27,7 +22,7 @@ public sealed class EffectControllerTests : IDisposable
         var camera = new Node("Main Camera");
         camera.AddComponent<Camera>();
         var c = camera.AddComponent<EffectController>();
-        if (withReflection) c.generate2dReflection = new Node("Reflection").AddComponent<ReflectionStandIn>();
+        if (withReflection) c.generate2dReflection = new Node("Reflection").AddComponent<Generate2DReflection>();
         if (withGlow) c.glowEffect = camera.AddComponent<GlowEffect>();
         if (withBlur) c.motionBlur = camera.AddComponent<MotionBlurEdge>();
         if (withGrade) c.colorCorrection = camera.AddComponent<ColorCorrectionEffect>();
