@@ -162,7 +162,7 @@ internal static class LevelControls
         PanelButton(card.Node, GARAGE_BUTTON, "Garage", 3f, Palette.Haulmark, wide, controller,
             nameof(GameController.OnButtonGarageClicked));
         var quality = PanelButton(card.Node, QUALITY_BUTTON, QualityPreference.Caption(QualitySettings.Level), 4f,
-            new Color(0.3f, 0.32f, 0.4f, 1f), wide, controller, QualitySelector.CLICK_MESSAGE);
+            Palette.Steel, wide, controller, QualitySelector.CLICK_MESSAGE);
         quality.FontSize = 30f;
         controller.AddComponent<QualitySelector>().captionLabel = quality;
         return panel;
