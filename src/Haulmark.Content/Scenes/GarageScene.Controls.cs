@@ -12,6 +12,9 @@ internal static partial class GarageScene
     /// <summary>Where the camera stands and the point it looks at.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 2.4f, -8.4f), CameraTarget = new(0f, 0.95f, 0.4f);
 
+    /// <summary>Name of the quality button's caption (a child of "ButtonQuality").</summary>
+    public const string QualityCaptionName = "Caption";
+
     /// <summary>Distance of the button boards in front of the camera, m.</summary>
     private const float BoardDistance = 3f;
 
@@ -61,6 +64,11 @@ internal static partial class GarageScene
         Text(start.Node, "Text", "START", new Vector3(0f, 0f, -0.05f), 0.14f, Palette.Paper);
         buttons[8] = start;
 
+        // Quality: one wide button under the turntable; each press moves on to the next level and names it.
+        var quality = MakeButton(camera, garage, 9, new Vector3(0f, -0.98f, BoardDistance), new Vector3(1.36f, 0.22f, 0.06f), panel);
+        var qualityText = Text(quality.Node, QualityCaptionName, QualityPreference.Caption(QualitySettings.Level), new Vector3(0f, 0f, -0.04f), 0.085f, Palette.Paper);
+        buttons[9] = quality;
+
         var version = Text(camera, VersionName, "", new Vector3(-2.1f, -1.1f, BoardDistance), 0.08f, Palette.Ink);
         version.Anchor = TextAnchor.MiddleLeft;
 
@@ -75,6 +83,7 @@ internal static partial class GarageScene
         controller.truckMaterial = paint;
         controller.listOfTruckTexture = textures;
         controller.textVersionNumber = version;
+        garage.AddComponent<QualitySelector>().caption3D = qualityText;
 
         new Node("BackKey").AddComponent<DeviceBackButton>().action = DeviceBackButton.Action.exit;
     }

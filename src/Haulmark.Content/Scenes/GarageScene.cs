@@ -12,7 +12,8 @@ namespace Haulmark.Content.Scenes;
 /// <summary>
 /// "Garage": the pickup on display on a turntable in a lit workshop, seen by one camera that also carries the
 /// garage's 3D touch buttons: six paint swatches (yellow, red, blue, purple, black, white), the automatic and
-/// manual gearbox buttons with their "Label" texts, the start button and the version label. The
+/// manual gearbox buttons with their "Label" texts, the start button, the quality button under the truck (its
+/// <see cref="QualitySelector"/> shares the garage's node) and the version label. The
 /// <see cref="GarageController"/> and its <see cref="ButtonsController"/> share the node "Garage"; Escape (the
 /// back key) quits the game from here. Built in slices, so the loading screen's percent climbs while it builds.
 /// </summary>
@@ -20,11 +21,11 @@ internal static partial class GarageScene
 {
     public const string Name = "Garage";
 
-    /// <summary>Node names of the buttons in the dispatcher's order: the six colours, automatic (6), manual (7), start (8).</summary>
+    /// <summary>Node names of the buttons in the dispatcher's order: the six colours, automatic (6), manual (7), start (8), quality (9).</summary>
     public static readonly string[] ButtonNames =
     [
         "ButtonYellow", "ButtonRed", "ButtonBlue", "ButtonPurple", "ButtonBlack", "ButtonWhite",
-        "ButtonAutomatic", "ButtonManual", "ButtonStart",
+        "ButtonAutomatic", "ButtonManual", "ButtonStart", "ButtonQuality",
     ];
 
     /// <summary>The messages of the buttons, in the same order.</summary>
@@ -32,7 +33,7 @@ internal static partial class GarageScene
     [
         "onButtonYellowClicked", "onButtonRedClicked", "onButtonBlueClicked", "onButtonPurpleClicked",
         "onButtonBlackClicked", "onButtonWhiteClicked", "onButtonAutomaticClicked", "onButtonManualClicked",
-        "OnButtonStartClicked",
+        "OnButtonStartClicked", QualitySelector.CLICK_MESSAGE,
     ];
 
     /// <summary>Name of the start button's node.</summary>

@@ -70,11 +70,12 @@ internal static partial class Level01Scene
         ];
         var paints = PaintTextures.Create();
         var paint = SharePaint(trucks, paints[0]);
-        AddReflection(paint);
+        var reflection = AddReflection(paint);
         var cabin = BuildCabin(trucks[0]!);
         yield return 0.75f;
 
         var camera = AddSunAndCamera();
+        camera.GetComponent<EffectController>()!.generate2dReflection = reflection;
         var cameras = camera.AddComponent<CarCameras>();
         cameras.target = trucks[0]!.FindChild(CarCameras.PIVOT);
 
@@ -254,6 +255,27 @@ internal static partial class Level01Scene
         sky.SetColor("_GroundColor", new Color(0.52f, 0.6f, 0.5f));
         camera.AddComponent<Skybox>().Material = sky;
         camera.AddComponent<AudioListener>();
+        AddEffects(camera);
         return camera;
+    }
+
+    /// <summary>
+    /// The main camera's post effects in the order they run: the speed blur, the glow, the colour correction; and
+    /// the controller that has them and the paint's live cube-map reflection (given it by the level) on from quality
+    /// level 3 and off below it.
+    /// </summary>
+    private static EffectController AddEffects(Node camera)
+    {
+        var effects = camera.AddComponent<EffectController>();
+        var blur = camera.AddComponent<MotionBlurEdge>();
+        // A truck in town does 10–20 m/s, far below the blur's own full-speed 60 m/s: the level starts the blur at
+        // 5 m/s (18 km/h) and has it at full strength from 22 m/s (about 80 km/h), so the streets stream past at the
+        // edges at town speeds.
+        blur.minSpeed = 5f;
+        blur.maxSpeed = 22f;
+        effects.motionBlur = blur;
+        effects.glowEffect = camera.AddComponent<GlowEffect>();
+        effects.colorCorrection = camera.AddComponent<ColorCorrectionEffect>();
+        return effects;
     }
 }

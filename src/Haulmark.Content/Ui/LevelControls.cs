@@ -13,7 +13,8 @@ namespace Haulmark.Content.Ui;
 /// and gear buttons at the bottom. Apart from them the pause
 /// panel: a dimmed screen that takes the pointer, so nothing behind it is pressed, with "Paused" and the Resume,
 /// Restart, Reset truck and Garage buttons (Reset truck reaches the <see cref="TruckRecovery"/> on the controller's
-/// node); it is built inactive and shown only while the game is paused.
+/// node) and the quality button, whose <see cref="QualitySelector"/> is put on the controller's node; it is built
+/// inactive and shown only while the game is paused.
 /// </summary>
 internal static class LevelControls
 {
@@ -21,7 +22,7 @@ internal static class LevelControls
     public const string BUTTONS = "LevelButtons", PAUSE_BUTTON = "PauseButton", CAMERA_BUTTON = "CameraButton",
         MESSAGE_BUTTON = "MessageButton", GIFT_BUTTON = "GiftButton", TRUCK_NAME = "TruckName",
         PAUSE_PANEL = "PausePanel", RESUME_BUTTON = "ResumeButton", RESTART_BUTTON = "RestartButton",
-        GARAGE_BUTTON = "GarageButton", RESET_BUTTON = "ResetButton";
+        GARAGE_BUTTON = "GarageButton", RESET_BUTTON = "ResetButton", QUALITY_BUTTON = "QualityButton";
 
     /// <summary>Side of the round icon buttons, reference px.</summary>
     public const float IconButtonSize = 84f;
@@ -138,7 +139,7 @@ internal static class LevelControls
         shade.Depth = -1;
 
         var card = new Node("Card", panel).AddComponent<UiImage>();
-        card.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(440f, 500f));
+        card.Place(new Vector2(0.5f), new Vector2(0f, 24f), new Vector2(440f, 584f));
         card.Texture = LevelIcons.Plate("PlateCard", 220, 215, 22f);
         card.Color = Palette.Ink.WithAlpha(0.96f);
         card.Depth = -1;
@@ -160,15 +161,19 @@ internal static class LevelControls
             nameof(TruckRecovery.OnButtonResetClicked));
         PanelButton(card.Node, GARAGE_BUTTON, "Garage", 3f, Palette.Haulmark, wide, controller,
             nameof(GameController.OnButtonGarageClicked));
+        var quality = PanelButton(card.Node, QUALITY_BUTTON, QualityPreference.Caption(QualitySettings.Level), 4f,
+            Palette.Steel, wide, controller, QualitySelector.CLICK_MESSAGE);
+        quality.FontSize = 30f;
+        controller.AddComponent<QualitySelector>().captionLabel = quality;
         return panel;
     }
 
-    private static void PanelButton(Node card, string name, string caption, float row, Color colour, Texture2D plate,
+    private static UiLabel PanelButton(Node card, string name, string caption, float row, Color colour, Texture2D plate,
         Node target, string click)
     {
         var node = new Node(name, card);
         var button = node.AddComponent<UiButton>();
-        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f + row * 90f), new Vector2(320f, 72f));
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 116f + row * 88f), new Vector2(320f, 72f));
         button.Texture = plate;
         button.Color = colour;
         button.PressedTint = Pressed;
@@ -180,5 +185,6 @@ internal static class LevelControls
         label.Text = caption;
         label.FontSize = 34f;
         label.Depth = -1;
+        return label;
     }
 }

@@ -16,7 +16,8 @@ public abstract partial class Component
     /// Post effect of a camera node: receives the camera's finished image in <paramref name="source"/> and must
     /// write what is shown into <paramref name="destination"/> (null: the screen), usually with
     /// <see cref="Graphics.Blit(Texture, RenderTexture?, Material)"/>. Several effects on one camera chain in
-    /// component order.
+    /// component order. The camera's image and the images between effects come point-sampled (they are read texel
+    /// for texel); an effect that samples between texels sets <see cref="Texture.FilterMode"/> for its pass.
     /// </summary>
     protected internal virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
 

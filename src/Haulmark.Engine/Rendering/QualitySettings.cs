@@ -34,6 +34,25 @@ public static class QualitySettings
     /// <summary>Edge in pixels of a rear-view mirror's reflection texture at this level.</summary>
     public static int MirrorTextureSize { get; set; } = MirrorSizePerLevel[3];
 
+    /// <summary>Smallest <see cref="RenderScale"/>, percent.</summary>
+    public const int MinRenderScale = 50;
+
+    /// <summary>Largest <see cref="RenderScale"/> (the full window), percent.</summary>
+    public const int MaxRenderScale = 100;
+
+    private static int _renderScale = MaxRenderScale;
+
+    /// <summary>
+    /// Percent of the window's width and height at which the cameras that draw to the window render the 3D scene
+    /// (clamped to 50–100): below 100 the scene is drawn into an image of that size and stretched over the window;
+    /// the screen UI and the overlay are always drawn at full size. Independent of the level (no level changes it).
+    /// </summary>
+    public static int RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(value, MinRenderScale, MaxRenderScale);
+    }
+
     /// <summary>Raised after the level changed, with the new level (not per frame: a setting change).</summary>
     public static event Action<int>? LevelChanged;
 

@@ -113,10 +113,18 @@ public sealed partial class RenderPipeline : IRenderStage
             pass.Background = Color.Black;
             Backend.BeginPass(pass);
         }
+        var scaled = ScaledSceneTarget();
+        var drewScaled = false;
         for (var i = 0; i < _cameras.Count; i++)
         {
-            if (_cameras[i].IsActiveAndEnabled) RenderCamera(_cameras[i], null, -1);
+            var cam = _cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            // At a render scale below 100 % the cameras that draw to the window draw into the smaller image instead.
+            var redirect = scaled != null && cam.TargetTexture == null;
+            RenderCamera(cam, redirect ? scaled : null, -1);
+            drewScaled |= redirect;
         }
+        if (drewScaled) UpscaleToScreen(world, scaled!);
         DrawScreen(world);
         Backend.EndFrame();
         DrawCalls = _drawCalls;
@@ -194,6 +202,10 @@ public sealed partial class RenderPipeline : IRenderStage
             {
                 int w = Math.Max(1, (int)pass.Viewport.Width), h = Math.Max(1, (int)pass.Viewport.Height);
                 image = RenderTexture.GetTemporary(w, h, 24);
+                // Effects read the camera's image texel for texel: nearest sampling gives the same colours as linear
+                // there and costs a software renderer a quarter of the fetches. An effect that samples between texels
+                // sets the filter it needs.
+                image.FilterMode = FilterMode.Point;
                 drawPass.Target = image;
                 drawPass.CubeFace = -1;
                 drawPass.TargetWidth = w;
@@ -269,6 +281,7 @@ public sealed partial class RenderPipeline : IRenderStage
         {
             var last = k == effects.Count - 1;
             var destination = last ? finalTarget : RenderTexture.GetTemporary(image.Width, image.Height, 0);
+            if (!last) destination!.FilterMode = FilterMode.Point;
             _blitBase = cameraPass;
             _hasBlitBase = true;
             try

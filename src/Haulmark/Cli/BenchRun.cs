@@ -14,7 +14,7 @@ namespace Haulmark.Cli;
 /// has a driven truck (gas held, a slow steering sway through the virtual input device; the camera stays where the
 /// scene puts it otherwise), and after <see cref="WarmupFrames"/> frames times the next ones. Prints one JSON object
 /// on stdout: frame, update and draw times, managed allocation and collections during the measured frames, the
-/// renderer's draws and triangles, and the window size.
+/// renderer's draws and triangles, the window size, the quality level and the render scale.
 /// </summary>
 internal static class BenchRun
 {
@@ -216,6 +216,8 @@ internal static class BenchRun
                 w.WriteNumber("triangles", (long)Percentile(Sorted(_triangles, n), 0.5));
                 w.WriteNumber("width", _width);
                 w.WriteNumber("height", _height);
+                w.WriteNumber("quality", QualitySettings.Level);
+                w.WriteNumber("render_scale", QualitySettings.RenderScale);
                 w.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,4 +1,5 @@
 using Haulmark.Content.Scenes;
+using Haulmark.Engine;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 
@@ -111,10 +112,26 @@ internal static class GameCommand
             CustomParser = OptionValues.NullableInt(1, Game.Autopilot.Autopilot.JobsInGame),
         };
 
+        var quality = new Option<int?>("--quality")
+        {
+            Description = "Quality level 0-5 (" + QualityLevels() + "); the effects (speed blur, glow, colour correction) "
+                + "are on from 3. Stored as the player's choice (the garage and the pause panel change it too), except with --bench, "
+                + "which uses it for its run only. Default: the stored level, else 3.",
+            HelpName = "Q",
+            CustomParser = OptionValues.NullableInt(0, QualitySettings.Names.Length - 1),
+        };
+        var renderScale = new Option<int?>("--render-scale")
+        {
+            Description = "Draw the 3D scene at PCT percent of the window (50-100) and stretch it over the window; the "
+                + "on-screen controls stay sharp. Stored like --quality. Default: the stored scale, else 100.",
+            HelpName = "PCT",
+            CustomParser = OptionValues.NullableInt(QualitySettings.MinRenderScale, QualitySettings.MaxRenderScale),
+        };
+
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
             headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript, noAds,
-            bench, autoplay, jobs,
+            bench, autoplay, jobs, quality, renderScale,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
@@ -145,8 +162,17 @@ internal static class GameCommand
             Bench = parse.GetValue(bench),
             Autoplay = parse.GetValue(autoplay),
             Jobs = parse.GetValue(jobs),
+            Quality = parse.GetValue(quality),
+            RenderScale = parse.GetValue(renderScale),
         }));
         return root;
+    }
+
+    private static string QualityLevels()
+    {
+        var names = new string[QualitySettings.Names.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = i + " " + QualitySettings.Names[i];
+        return string.Join(", ", names);
     }
 
     /// <summary>The options <c>--bench</c> cannot run with: it measures the window on its own route for a number of frames.</summary>

@@ -1,5 +1,6 @@
 using Haulmark.Content.Scenes;
 using Haulmark.Engine;
+using Haulmark.Game;
 using Haulmark.Game.Ads;
 using Haulmark.Game.Autopilot;
 
@@ -47,6 +48,7 @@ internal static class GameRunner
         Log.StderrMinimumLevel = o.Dev ? LogLevel.Info : LogLevel.Warning;
         // A demo keeps its progress apart from the player's.
         Settings.Open(o.SettingsPath ?? (o.Autoplay ? AutoplaySettingsPath : Settings.DefaultPath));
+        ApplyQuality(o);
 
         using var world = new World();
         GameScenes.RegisterAll(world);
@@ -74,6 +76,25 @@ internal static class GameRunner
             exit = ExitAutoplayUnfinished;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The stored quality level and render scale, then the command line's: stored as the player's choice, except in a
+    /// bench run, which measures what it was asked to without changing the player's settings.
+    /// </summary>
+    internal static void ApplyQuality(RunOptions o)
+    {
+        QualityPreference.ApplyStored();
+        if (o.Quality is { } level)
+        {
+            if (o.Bench) QualitySettings.SetQualityLevel(level);
+            else QualityPreference.SetLevel(level);
+        }
+        if (o.RenderScale is { } percent)
+        {
+            if (o.Bench) QualitySettings.RenderScale = percent;
+            else QualityPreference.SetRenderScale(percent);
+        }
     }
 
     /// <summary>The settings file an autopilot run uses unless <c>--settings</c> names one: beside the player's, never it.</summary>

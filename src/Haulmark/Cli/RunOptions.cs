@@ -21,4 +21,6 @@ internal sealed record RunOptions
     public bool Bench { get; init; }
     public bool Autoplay { get; init; }
     public int? Jobs { get; init; }
+    public int? Quality { get; init; }
+    public int? RenderScale { get; init; }
 }

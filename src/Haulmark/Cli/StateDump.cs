@@ -17,7 +17,7 @@ namespace Haulmark.Cli;
 /// <summary>
 /// The game's state at the end of a run (<c>--dump-state PATH</c>) as one JSON object: the active scene, game time
 /// and time scale, the roster (driven slot, the driven truck's gearbox, and each vehicle's position, speed, gear and gearbox), the paint on the
-/// trucks, the current mission and the persisted settings the game flow reads. Each field is one line of
+/// trucks, the current mission, the persisted settings the game flow reads, and the quality level and render scale in use. Each field is one line of
 /// <see cref="Build"/>; a value that is not known (no roster, no paint, a non-finite number) is null.
 /// </summary>
 internal static class StateDump
@@ -46,6 +46,8 @@ internal static class StateDump
             ["mission"] = Mission(),
             ["npc"] = Npcs(world),
             ["settings"] = PersistedSettings(),
+            ["quality"] = QualitySettings.Level,
+            ["renderScale"] = QualitySettings.RenderScale,
         };
     }
 

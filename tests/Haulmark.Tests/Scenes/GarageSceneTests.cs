@@ -59,6 +59,34 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_quality_button_steps_through_the_levels_naming_each_and_stores_it_apart_from_the_game_keys()
+    {
+        int before = QualitySettings.Level;
+        try
+        {
+            QualitySettings.SetQualityLevel(3);
+            Open();
+            _host.Frame();
+            var caption = World.Find("ButtonQuality")!.FindChild(GarageScene.QualityCaptionName)!.GetComponent<TextMesh>()!;
+            Assert.Equal("QUALITY: Good", caption.Text);
+            Assert.Same(World.Find("ButtonQuality"), Garage.buttonsController!.listOfButtons[9].Node);
+
+            Press("ButtonQuality", "ButtonQuality");
+            Assert.Equal(("QUALITY: Fantastic", 5, 5), (caption.Text, QualitySettings.Level, Settings.GetInt(QualityPreference.QUALITY_LEVEL)));
+
+            Press("ButtonQuality");
+            Assert.Equal(("QUALITY: Fastest", 0, 0), (caption.Text, QualitySettings.Level, Settings.GetInt(QualityPreference.QUALITY_LEVEL)));
+            // The game's own keys hold what the garage itself wrote, nothing more.
+            Assert.Equal(0, Settings.GetInt("KEY_TRANSMISSION"));
+            Assert.False(Settings.HasKey("COLOR_INDEX"));
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+        }
+    }
+
+    [Fact]
     public void Colour_and_gearbox_presses_repaint_and_persist_at_once_and_a_restart_reads_them_back()
     {
         Open();

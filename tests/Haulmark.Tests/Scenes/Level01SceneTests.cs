@@ -108,6 +108,39 @@ public sealed class Level01SceneTests : IDisposable
         Assert.False(panel.ActiveSelf);
     }
 
+    [Fact]
+    public void The_main_cameras_effects_follow_the_quality_level_and_the_pause_panel_steps_it_on_and_stores_it()
+    {
+        int before = QualitySettings.Level;
+        try
+        {
+            host.World.Renderer = new RenderPipeline(new NullRenderBackend());
+            QualitySettings.SetQualityLevel(2);
+            Open();
+            var camera = host.World.Find(Level01Scene.CameraName)!;
+            var effects = camera.GetComponent<EffectController>()!;
+            Assert.Equal([camera], new[] { effects.motionBlur!.Node, effects.glowEffect!.Node, effects.colorCorrection!.Node }.Distinct());
+            Assert.Same(host.World.Find(Level01Scene.ReflectionName)!.GetComponent<Generate2DReflection>(), effects.generate2dReflection);
+            Assert.False(effects.motionBlur.Enabled || effects.glowEffect.Enabled || effects.colorCorrection.Enabled || effects.generate2dReflection!.Enabled);
+
+            Keys.TapKey(Key.Escape);
+            host.Frame();
+            var caption = host.World.Find(LevelControls.QUALITY_BUTTON)!.FindChild("Caption")!.GetComponent<UiLabel>()!;
+            Assert.Equal("QUALITY: Simple", caption.Text);
+            host.World.GetInput().PlayScript(InputScript.Parse("0 press " + LevelControls.QUALITY_BUTTON));
+            host.RunFrames(4);
+
+            Assert.Equal("QUALITY: Good", caption.Text);
+            Assert.Equal(3, Settings.GetInt(QualityPreference.QUALITY_LEVEL));
+            Assert.True(effects.motionBlur.Enabled && effects.glowEffect.Enabled && effects.colorCorrection.Enabled && effects.generate2dReflection.Enabled);
+            Assert.Equal(0f, host.World.Time.TimeScale); // still paused
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+        }
+    }
+
     public static TheoryData<string> Troubles => new() { "fell below the floor", "left the city", "flipped, reset key", "stuck, pause panel button" };
 
     [Theory]

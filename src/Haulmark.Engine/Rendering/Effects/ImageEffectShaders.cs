@@ -1,0 +1,100 @@
+namespace Haulmark.Engine;
+
+/// <summary>
+/// GLSL 330 shaders of the engine's image effects (not registered by name; the effects take them directly). Each
+/// draws the blit quad (<c>a_position</c> and <c>a_uv</c> over 0…1) with "_MainTex" as its source.
+/// <list type="bullet">
+/// <item><see cref="Glow"/>: "_Pass" 0 the bright pass ("_GlowParams" x the threshold, a 4-tap box over
+/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y.</item>
+/// <item><see cref="ColorCorrection"/>: per-channel gamma "_ChannelGamma", then "_Grade" = (contrast, brightness, saturation).</item>
+/// </list>
+/// </summary>
+public static class ImageEffectShaders
+{
+    private const string Vertex = """
+        #version 330 core
+        layout(location = 0) in vec3 a_position;
+        layout(location = 2) in vec2 a_uv;
+        uniform mat4 hm_Model;
+        uniform mat4 hm_ViewProj;
+        out vec2 v_uv;
+        void main()
+        {
+            v_uv = a_uv;
+            gl_Position = hm_ViewProj * hm_Model * vec4(a_position, 1.0);
+        }
+        """;
+
+    private const string GlowFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _GlowTex;
+        uniform float _Pass;
+        uniform vec4 _GlowParams;
+        uniform vec4 _BlurStep;
+        uniform vec4 _SourceTexel;
+        out vec4 fragColor;
+        vec3 bright(vec3 c)
+        {
+            float m = max(c.r, max(c.g, c.b));
+            float t = _GlowParams.x;
+            // A soft knee: the glow fades in over the last 0.2 below the threshold instead of switching on.
+            float w = clamp((m - t + 0.2) / 0.4, 0.0, 1.0);
+            return c * w * w;
+        }
+        void main()
+        {
+            if (_Pass < 0.5)
+            {
+                vec2 o = _SourceTexel.xy;
+                vec3 c = bright(texture(_MainTex, v_uv + vec2(-o.x, -o.y)).rgb)
+                       + bright(texture(_MainTex, v_uv + vec2( o.x, -o.y)).rgb)
+                       + bright(texture(_MainTex, v_uv + vec2(-o.x,  o.y)).rgb)
+                       + bright(texture(_MainTex, v_uv + vec2( o.x,  o.y)).rgb);
+                fragColor = vec4(c * 0.25, 1.0);
+            }
+            else if (_Pass < 1.5)
+            {
+                vec2 s = _BlurStep.xy;
+                vec3 c = texture(_MainTex, v_uv).rgb * 0.375
+                       + (texture(_MainTex, v_uv + s).rgb + texture(_MainTex, v_uv - s).rgb) * 0.25
+                       + (texture(_MainTex, v_uv + 2.0 * s).rgb + texture(_MainTex, v_uv - 2.0 * s).rgb) * 0.0625;
+                fragColor = vec4(c, 1.0);
+            }
+            else
+            {
+                vec3 g = texture(_GlowTex, v_uv).rgb;
+                fragColor = vec4(texture(_MainTex, v_uv).rgb + g * _GlowParams.y, 1.0);
+            }
+        }
+        """;
+
+    private const string ColorCorrectionFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _ChannelGamma;
+        uniform vec4 _Grade;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 c = pow(clamp(texture(_MainTex, v_uv).rgb, 0.0, 1.0), _ChannelGamma.rgb);
+            c = (c - 0.5) * _Grade.x + 0.5 + _Grade.y;
+            float grey = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(grey), c, _Grade.z);
+            fragColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>The glow's bright pass, blur and composite.</summary>
+    public static readonly Shader Glow = new("Hidden/Glow", Vertex, GlowFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off };
+
+    /// <summary>The colour correction.</summary>
+    public static readonly Shader ColorCorrection = new("Hidden/ColorCorrection", Vertex, ColorCorrectionFragment)
+    {
+        ZWrite = false,
+        ZTest = false,
+        Cull = CullMode.Off,
+    };
+}
