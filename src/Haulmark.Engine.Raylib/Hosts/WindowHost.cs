@@ -94,6 +94,10 @@ public sealed class WindowHost
         var previousRenderer = World.Renderer;
         try
         {
+            string gpu = GlNative.Renderer();
+            bool software = GlNative.IsSoftwareRenderer(gpu);
+            Log.Info($"Renderer: {(gpu.Length > 0 ? gpu : "unknown")}{(software ? " (a software rasteriser)" : "")}.");
+            QualitySettings.ReportRenderer(software);
             RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close".
             RL.SetWindowMinSize(320, 180);
             if (_options.TargetFps > 0) RL.SetTargetFPS(_options.TargetFps);

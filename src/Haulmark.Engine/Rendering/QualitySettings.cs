@@ -53,6 +53,19 @@ public static class QualitySettings
         set => _renderScale = Math.Clamp(value, MinRenderScale, MaxRenderScale);
     }
 
+    /// <summary>True once the window's renderer has been reported as a software rasteriser (<see cref="ReportRenderer"/>).</summary>
+    public static bool SoftwareRenderer { get; private set; }
+
+    /// <summary>Raised when the window host has found out which renderer draws (once its context exists).</summary>
+    public static event Action? RendererReported;
+
+    /// <summary>Called by the window host once its context exists: whether a software rasteriser draws.</summary>
+    public static void ReportRenderer(bool software)
+    {
+        SoftwareRenderer = software;
+        RendererReported?.Invoke();
+    }
+
     /// <summary>Raised after the level changed, with the new level (not per frame: a setting change).</summary>
     public static event Action<int>? LevelChanged;
 

@@ -16,28 +16,55 @@ public static class QualityPreference
     /// <summary>Settings key of the render scale, percent.</summary>
     public const string RENDER_SCALE = "RENDER_SCALE";
 
-    /// <summary>The level of a player who never chose one ("Good").</summary>
+    /// <summary>The level of a player who never chose one ("Good"), on a graphics card.</summary>
     public const int DEFAULT_LEVEL = 3;
 
-    /// <summary>The stored level, or <see cref="DEFAULT_LEVEL"/> when none is stored; clamped to 0–5.</summary>
+    /// <summary>
+    /// The level of a player who never chose one when a software rasteriser draws ("Simple"): the one that holds
+    /// 60 frames a second there; the shadows and effects of the higher levels halve the frame rate.
+    /// </summary>
+    public const int SOFTWARE_DEFAULT_LEVEL = 2;
+
+    /// <summary>The level of a player who never chose one, by the renderer the window reported.</summary>
+    public static int DefaultLevel => QualitySettings.SoftwareRenderer ? SOFTWARE_DEFAULT_LEVEL : DEFAULT_LEVEL;
+
+    /// <summary>The stored level, or <see cref="DefaultLevel"/> when none is stored; clamped to 0–5.</summary>
     public static int StoredLevel =>
-        Math.Clamp(Settings.HasKey(QUALITY_LEVEL) ? Settings.GetInt(QUALITY_LEVEL) : DEFAULT_LEVEL, 0, QualitySettings.Names.Length - 1);
+        Math.Clamp(Settings.HasKey(QUALITY_LEVEL) ? Settings.GetInt(QUALITY_LEVEL) : DefaultLevel, 0, QualitySettings.Names.Length - 1);
+
+    private static bool _followRenderer;
 
     /// <summary>The stored render scale, or 100 when none is stored; clamped to 50–100.</summary>
     public static int StoredRenderScale =>
         Math.Clamp(Settings.HasKey(RENDER_SCALE) ? Settings.GetInt(RENDER_SCALE) : QualitySettings.MaxRenderScale,
             QualitySettings.MinRenderScale, QualitySettings.MaxRenderScale);
 
-    /// <summary>Applies the stored level and render scale (at start-up).</summary>
-    public static void ApplyStored()
+    /// <summary>
+    /// Applies the stored level and render scale (at start-up). With <paramref name="followRenderer"/> and no level
+    /// stored, the default level follows the renderer once the window reports it (the level is applied before the
+    /// window opens).
+    /// </summary>
+    public static void ApplyStored(bool followRenderer = false)
     {
         QualitySettings.SetQualityLevel(StoredLevel);
         QualitySettings.RenderScale = StoredRenderScale;
+        QualitySettings.RendererReported -= OnRendererReported;
+        _followRenderer = followRenderer && !Settings.HasKey(QUALITY_LEVEL);
+        if (_followRenderer) QualitySettings.RendererReported += OnRendererReported;
+    }
+
+    private static void OnRendererReported()
+    {
+        QualitySettings.RendererReported -= OnRendererReported;
+        // A level chosen since start-up (the garage, the pause panel) stays.
+        if (_followRenderer && !Settings.HasKey(QUALITY_LEVEL)) QualitySettings.SetQualityLevel(DefaultLevel);
+        _followRenderer = false;
     }
 
     /// <summary>Applies <paramref name="level"/> (clamped to 0–5) and stores it.</summary>
     public static void SetLevel(int level)
     {
+        _followRenderer = false;
         QualitySettings.SetQualityLevel(level);
         Settings.SetInt(QUALITY_LEVEL, QualitySettings.Level);
     }

@@ -84,7 +84,7 @@ internal static class GameRunner
     /// </summary>
     internal static void ApplyQuality(RunOptions o)
     {
-        QualityPreference.ApplyStored();
+        QualityPreference.ApplyStored(followRenderer: o.Quality == null);
         if (o.Quality is { } level)
         {
             if (o.Bench) QualitySettings.SetQualityLevel(level);
