@@ -116,7 +116,7 @@ internal static class GameCommand
         {
             Description = "Quality level 0-5 (" + QualityLevels() + "); the effects (speed blur, glow, colour correction) "
                 + "are on from 3. Stored as the player's choice (the garage and the pause panel change it too), except with --bench, "
-                + "which uses it for its run only. Default: the stored level, else 3.",
+                + "which uses it for its run only. Default: the stored level, else 3 (2 on a software renderer).",
             HelpName = "Q",
             CustomParser = OptionValues.NullableInt(0, QualitySettings.Names.Length - 1),
         };
