@@ -46,6 +46,28 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        WarmNarrowPhase();
+    }
+
+    [ThreadStatic] private static bool _narrowPhaseWarm;
+
+    /// <summary>
+    /// Runs the physics library's deep-contact query once on this thread: it makes its working polytope (about
+    /// 150 kB) on first use, which would otherwise happen in the middle of a game, the first time a truck hits
+    /// something hard.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (_narrowPhaseWarm) return;
+        _narrowPhaseWarm = true;
+        var a = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var b = new Jitter2.Collision.Shapes.BoxShape(1f);
+        JQuaternion q = JQuaternion.Identity;
+        JVector pa = JVector.Zero, pb = new JVector(0.1f, 0.2f, 0.05f);
+        NarrowPhase.Collision(a, b, in q, in q, in pa, in pb, out _, out _, out _, out _);
+        NarrowPhase.MprEpa(a, b, in q, in q, in pa, in pb, out _, out _, out _, out _, 1e-4f);
+        pb = new JVector(3f, 0f, 0f);
+        NarrowPhase.Distance(a, b, in q, in q, in pa, in pb, out _, out _, out _, out _);
     }
 
     /// <summary>The world this physics belongs to.</summary>

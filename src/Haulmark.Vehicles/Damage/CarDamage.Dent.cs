@@ -34,7 +34,9 @@ public sealed partial class CarDamage
             Mesh? mesh = holder?.Mesh;
             if (holder == null || mesh == null || holder.Node.Layer == wheelLayer) continue;
             int used = mesh.VertexCount;
-            Vector3[] verts = (Vector3[])mesh.Vertices.Clone();
+            // The mesh's own array, changed in place and handed back (the mesh then uploads it again): a hit
+            // allocates nothing.
+            Vector3[] verts = mesh.Vertices;
             Dent(verts, originalMeshData[i].permaVerts, contacts, holder.Node, c, sign);
             mesh.Vertices = verts;
             if (used != verts.Length) mesh.SetVertexCount(used);
@@ -119,7 +121,8 @@ public sealed partial class CarDamage
             Mesh? mesh = meshFilters[i]?.Mesh;
             if (mesh == null) continue;
             Vector3[] rest = originalMeshData[i].permaVerts;
-            Vector3[] verts = (Vector3[])mesh.Vertices.Clone();
+            // In place, as for a hit: the repair runs every frame until the dents are gone.
+            Vector3[] verts = mesh.Vertices;
             int count = Math.Min(verts.Length, rest.Length);
             for (int j = 0; j < count; j++)
             {
