@@ -209,6 +209,26 @@ public class CarDamageTests
     }
 
     [Fact]
+    public void Hits_and_repair_steps_allocate_nothing()
+    {
+        using var scene = new DamageRig();
+        ContactPoint[] contacts = [Contact(new Vector3(0f, 0f, 2f), -Vector3.UnitZ)];
+        var v = new Vector3(0f, 0f, -20f);
+        scene.Damage.Hit(v, contacts);
+        scene.Damage.RepairStep(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Damage.Hit(v, contacts);
+            scene.Damage.RepairStep(0.02f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scene.MaxBodyOffset() > 0.01f);
+    }
+
+    [Fact]
     public void A_repair_request_without_a_repair_speed_or_without_a_dent_is_ignored()
     {
         using var still = new DamageRig(d => d.bounceBackSpeed = 0f);
