@@ -224,14 +224,10 @@ internal sealed class MissionRig : IDisposable
     public bool SoundPaused => AudioListener.pause;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
-    public void AdvanceGame(float seconds)
-    {
-        double end = World.Time.Seconds + seconds;
-        Assert.True(Host.RunWhile(() => World.Time.Seconds < end - 1e-6, 100_000), "game time stands still");
-    }
+    public void AdvanceGame(float seconds) => JobRun.AdvanceGame(Host, seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (at most a minute of host time).</summary>
-    public void RunUntil(Func<bool> condition, string what) => Assert.True(Host.RunWhile(() => !condition(), 3600), what);
+    public void RunUntil(Func<bool> condition, string what) => JobRun.RunUntil(Host, condition, what);
 
     /// <summary>Puts <paramref name="truck"/> into checkpoint <paramref name="index"/> and steps until the physics saw it.</summary>
     public void DriveInto(Node truck, int index)
@@ -241,12 +237,7 @@ internal sealed class MissionRig : IDisposable
     }
 
     /// <summary>Runs until the screen is black and the job's message was delivered, then until the fade in ends.</summary>
-    public void RunThroughFade()
-    {
-        RunUntil(() => Fader.fadeStatus == FadeStatus.fadeIn || Fader.fadeStatus == FadeStatus.idle && Fader.imageFader!.Color.A == 1f,
-            "the screen went black");
-        RunUntil(() => Fader.fadeStatus == FadeStatus.idle && Fader.imageFader!.Color.A == 0f, "the screen came back");
-    }
+    public void RunThroughFade() => JobRun.RunThroughFade(Host, Fader);
 
     public void Dispose()
     {
