@@ -301,7 +301,11 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string BlitVertex = """
+    /// <summary>
+    /// The vertex stage of every full-screen pass (copies, post effects): the pipeline's unit quad through its model
+    /// and view-projection matrices, the texture coordinates handed on as <c>v_uv</c>.
+    /// </summary>
+    public const string BlitVertex = """
         #version 330 core
         layout(location = 0) in vec3 a_position;
         layout(location = 2) in vec2 a_uv;

@@ -15,19 +15,7 @@ public static class MotionBlurEdgeShader
     /// <summary>Name of the shader.</summary>
     public const string Name = "Hidden/MotionBlurEdge";
 
-    private const string Vertex = """
-        #version 330 core
-        layout(location = 0) in vec3 a_position;
-        layout(location = 2) in vec2 a_uv;
-        uniform mat4 hm_Model;
-        uniform mat4 hm_ViewProj;
-        out vec2 v_uv;
-        void main()
-        {
-            v_uv = a_uv;
-            gl_Position = hm_ViewProj * hm_Model * vec4(a_position, 1.0);
-        }
-        """;
+    private const string Vertex = BuiltinShaders.BlitVertex;
 
     private const string Fragment = """
         #version 330 core

@@ -11,19 +11,7 @@ namespace Haulmark.Engine;
 /// </summary>
 public static class ImageEffectShaders
 {
-    private const string Vertex = """
-        #version 330 core
-        layout(location = 0) in vec3 a_position;
-        layout(location = 2) in vec2 a_uv;
-        uniform mat4 hm_Model;
-        uniform mat4 hm_ViewProj;
-        out vec2 v_uv;
-        void main()
-        {
-            v_uv = a_uv;
-            gl_Position = hm_ViewProj * hm_Model * vec4(a_position, 1.0);
-        }
-        """;
+    private const string Vertex = BuiltinShaders.BlitVertex;
 
     private const string GlowFragment = """
         #version 330 core
