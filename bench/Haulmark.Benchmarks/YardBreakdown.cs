@@ -61,7 +61,7 @@ internal static class YardBreakdown
         for (int f = 0; f < Frames / 4; f++) Frame(world, null, null, f, times);
         times.Print($"Level01 frame, headless ({Frames / 4} frames)", Frames / 4);
         var jitter = (Jitter2.World)Jitter.GetValue((PhysicsWorld)world.Physics!)!;
-        Console.WriteLine($"physics engine: {jitter.RigidBodies.Count} bodies ({jitter.RigidBodies.Active.Length} active), {jitter.Islands.Count} islands ({jitter.Islands.Active.Length} active)");
+        Console.WriteLine($"physics engine: {jitter.RigidBodies.Count} bodies ({jitter.RigidBodies.Active.Length} active), {jitter.Islands.Count} islands ({jitter.Islands.Active.Length} active), pair table {jitter.DynamicTree.HashSetInfo}, {jitter.DynamicTree.Proxies.ActiveCount} active proxies");
     }
 
     /// <summary>The same split for the frame of <see cref="VehicleFleetBenchmarks"/>: <paramref name="trucks"/> parked pickups.</summary>
@@ -101,6 +101,7 @@ internal static class YardBreakdown
     private static readonly FieldInfo Late = typeof(World).GetField("_late", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly FieldInfo Jitter = typeof(PhysicsWorld).GetField("_j", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly Jitter2.World.Timings[] Stages = Enum.GetValues<Jitter2.World.Timings>();
+    private static readonly Jitter2.Collision.DynamicTree.Timings[] TreeStages = Enum.GetValues<Jitter2.Collision.DynamicTree.Timings>();
 
     private static void Frame(World world, Node? pickup, Node? trailer, int f, Times times)
     {
@@ -139,6 +140,11 @@ internal static class YardBreakdown
         {
             if (st == Jitter2.World.Timings.Last) continue;
             times.Add("  physics engine: " + st, (long)(jitter.DebugTimings[(int)st] * 1e-3 * Stopwatch.Frequency));
+        }
+        foreach (var st in TreeStages)
+        {
+            if (st == Jitter2.Collision.DynamicTree.Timings.Last) continue;
+            times.Add("    broad phase: " + st, (long)(jitter.DynamicTree.DebugTimings[(int)st] * 1e-3 * Stopwatch.Frequency));
         }
         a = Stopwatch.GetTimestamp();
         physics.DispatchCallbacks();

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
         SyncJointsBeforeStep();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep();
+        TrimBroadPhase();
         _j.Step(dt, false);
         for (var i = 0; i < _bodies.Count; i++)
         {

@@ -28,7 +28,7 @@ public sealed partial class Node
     /// <summary>Creates a node under <paramref name="parent"/>, or as a root of the current build target scene.</summary>
     public Node(string name, Node? parent = null)
     {
-        Name = name;
+        _name = name;
         World = World.Current ?? throw new InvalidOperationException("A node can only be created while a world is current.");
         if (parent != null)
         {
@@ -38,7 +38,7 @@ public sealed partial class Node
         {
             Scene = World.BuildTarget;
             Scene.AddRoot(this);
-            _activeInHierarchy = Scene.IsLive;
+            SetActiveInHierarchy(Scene.IsLive);
         }
     }
 
@@ -46,7 +46,29 @@ public sealed partial class Node
     public World World { get; }
 
     /// <summary>Node name, used by name lookups and named messages in logs.</summary>
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_activeInHierarchy)
+            {
+                World.CountActiveName(_name, -1);
+                World.CountActiveName(value, 1);
+            }
+            _name = value;
+        }
+    }
+
+    private string _name;
+
+    // The world counts its active nodes by name, so that a lookup of a name no active node has costs no walk.
+    private void SetActiveInHierarchy(bool active)
+    {
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        World.CountActiveName(_name, active ? 1 : -1);
+    }
 
     /// <summary>Tag compared by tag lookups ("Untagged" by default).</summary>
     public string Tag { get; set; } = "Untagged";
@@ -152,7 +174,7 @@ public sealed partial class Node
     {
         var active = ShouldBeActive;
         if (active == _activeInHierarchy) return false;
-        _activeInHierarchy = active;
+        SetActiveInHierarchy(active);
         for (var i = 0; i < _children.Count; i++) _children[i].UpdateFlags();
         return true;
     }

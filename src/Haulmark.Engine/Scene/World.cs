@@ -70,6 +70,9 @@ public sealed partial class World : IDisposable
     /// <summary>Physics stepped once per fixed step.</summary>
     public IPhysicsStage? Physics { get; set; }
 
+    /// <summary>When set, the frame loop times its stages and each component type's callbacks into it.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>Animation advanced once per frame.</summary>
     public IAnimationStage? Animation { get; set; }
 
@@ -108,6 +111,8 @@ public sealed partial class World : IDisposable
     /// <summary>First active node named <paramref name="name"/> in the loaded scenes; null when none.</summary>
     public Node? Find(string name)
     {
+        // Most lookups are for buttons and panels that are hidden: no active node has the name, nothing to walk.
+        if (name is null || !_activeNames.TryGetValue(name, out var count) || count <= 0) return null;
         var n = FindIn(ActiveScene, name, null);
         return n ?? FindIn(Survivors, name, null);
     }
@@ -155,6 +160,18 @@ public sealed partial class World : IDisposable
         for (var i = 0; i < Survivors.Roots.Count; i++) Survivors.Roots[i].GetComponentsInChildren(list, includeInactive);
         return list;
     }
+
+    // Active nodes per name, kept by the nodes as they activate, deactivate or are renamed.
+    private readonly Dictionary<string, int> _activeNames = new(StringComparer.Ordinal);
+
+    internal void CountActiveName(string name, int delta)
+    {
+        ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_activeNames, name, out _);
+        count += delta;
+    }
+
+    /// <summary>Active nodes named <paramref name="name"/> in every scene of this world.</summary>
+    internal int ActiveNodesNamed(string name) => _activeNames.TryGetValue(name, out var count) ? count : 0;
 
     private static Node? FindIn(Scene scene, string? name, string? tag)
     {
@@ -268,6 +285,8 @@ public sealed partial class World : IDisposable
                 if (c == null || !c.IsActiveAndEnabled) continue;
                 if (!c.IsStarted) c.RunStart();
                 if (!c.IsActiveAndEnabled) continue;
+                var profiler = Profiler;
+                long started = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     switch (phase)
@@ -281,6 +300,7 @@ public sealed partial class World : IDisposable
                 {
                     c.ReportFailure(phase == Phase.Fixed ? nameof(Component.FixedUpdate) : phase == Phase.Update ? nameof(Component.Update) : nameof(Component.LateUpdate), e);
                 }
+                profiler?.AddComponent((int)phase, c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally

@@ -128,10 +128,15 @@ internal static class GameCommand
             CustomParser = OptionValues.NullableInt(QualitySettings.MinRenderScale, QualitySettings.MaxRenderScale),
         };
 
+        var profile = new Option<bool>("--profile")
+        {
+            Description = "At the end of the run, print where the frames' time went (per stage and per component type) as a table.",
+        };
+
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")
         {
             headless, scene, frames, seconds, settings, dev, screenshot, dumpState, width, height, fullscreen, inputScript, noAds,
-            bench, autoplay, jobs, quality, renderScale,
+            bench, autoplay, jobs, quality, renderScale, profile,
         };
         root.Add(AudioCommand.Build());
         root.Add(SimCommand.Build());
@@ -164,6 +169,7 @@ internal static class GameCommand
             Jobs = parse.GetValue(jobs),
             Quality = parse.GetValue(quality),
             RenderScale = parse.GetValue(renderScale),
+            Profile = parse.GetValue(profile),
         }));
         return root;
     }

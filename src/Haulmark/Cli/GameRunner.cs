@@ -66,7 +66,9 @@ internal static class GameRunner
             Settings.SetInt(Autopilot.CURRENT_MISSION, 0);
         }
 
+        if (o.Profile) world.Profiler = new FrameProfiler();
         int exit = o.Headless ? RunHeadless(world, o) : o.Bench ? BenchRun.Run(world, o) : WindowedRun.Run(world, o);
+        if (world.Profiler is { } profiler) Console.Out.Write(profiler.Report());
         if (exit == 0 && o.DumpStatePath != null && !DumpState(world, o.DumpStatePath)) exit = ExitOutputFailed;
         bool bound = (o.Seconds is { } limit && world.Time.UnscaledSeconds + 1e-6 >= limit) || (o.Frames is { } most && world.Time.FrameCount >= most);
         if (exit == 0 && pilot != null && !pilot.Finished && bound)

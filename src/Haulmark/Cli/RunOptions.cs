@@ -23,4 +23,5 @@ internal sealed record RunOptions
     public int? Jobs { get; init; }
     public int? Quality { get; init; }
     public int? RenderScale { get; init; }
+    public bool Profile { get; init; }
 }

@@ -95,4 +95,44 @@ public class LookupTests
         Assert.NotNull(seen);
         Assert.Equal("wheel", seen!.Node.Name);
     }
+
+    [Fact]
+    public void Find_by_name_follows_renames_moves_destroys_and_scene_changes()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        world.Scenes.Register("A", w => new Node("panel", new Node("canvas")));
+        world.Scenes.Register("B", w => new Node("other"));
+        world.Scenes.LoadNow("A");
+        var panel = world.Find("panel")!;
+        Assert.NotNull(panel);
+
+        panel.Name = "shown";
+        Assert.Null(world.Find("panel"));
+        Assert.Same(panel, world.Find("shown"));
+        panel.Name = "panel";
+
+        var off = new Node("off");
+        off.SetActive(false);
+        panel.SetParent(off, false);
+        Assert.Null(world.Find("panel"));
+        panel.Name = "renamed while hidden";
+        panel.Name = "panel";
+        off.SetActive(true);
+        Assert.Same(panel, world.Find("panel"));
+
+        world.Destroy(off);
+        host.Frame();
+        Assert.Null(world.Find("panel"));
+        Assert.Equal(0, world.ActiveNodesNamed("panel"));
+
+        world.Scenes.LoadNow("B");
+        host.Frame();
+        Assert.Equal(0, world.ActiveNodesNamed("canvas"));
+        Assert.NotNull(world.Find("other"));
+        world.Scenes.LoadNow("A");
+        host.Frame();
+        Assert.Equal(1, world.ActiveNodesNamed("panel"));
+        Assert.Equal(0, world.ActiveNodesNamed("other"));
+    }
 }

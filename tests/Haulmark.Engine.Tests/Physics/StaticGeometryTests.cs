@@ -59,4 +59,34 @@ public sealed class StaticGeometryTests
         Assert.True(Physics.Raycast(new Vector3(at.X, 10f, at.Z), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(2f, hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void The_candidate_pair_table_is_small_while_few_pairs_are_in_it_and_grows_for_a_crowd()
+    {
+        using var host = Host();
+        BoxGround();
+        for (int i = 0; i < 50; i++) StaticBox("Kerb" + i, new Vector3(i * 0.5f - 12f, 0.1f, 5f), new Vector3(0.9f, 0.2f, 0.3f));
+        // The sleeping statics' pairs among themselves are dropped within a few seconds.
+        host.RunFrames(200);
+        var world = (PhysicsWorld)host.World.Physics!;
+        Assert.Equal(PhysicsWorld.SmallPairTable, world.PairTable.Slots);
+
+        // 600 boxes dropped on the ground: 600 box-ground pairs, more than the small table holds.
+        var crowd = new List<Rigidbody>();
+        for (int x = 0; x < 25; x++)
+        for (int z = 0; z < 24; z++)
+            crowd.Add(Box($"Box{x}_{z}", new Vector3(x * 1.5f - 18f, 0.7f, z * 1.5f - 18f), Vector3.One));
+        host.RunFrames(60);
+        Assert.True(world.PairTable.Slots > PhysicsWorld.SmallPairTable);
+        Assert.True(world.PairTable.Pairs >= crowd.Count);
+        foreach (var box in crowd) Assert.InRange(box.Node.Position.Y, 0.4f, 0.75f);
+
+        foreach (var box in crowd) host.World.Destroy(box.Node);
+        host.RunFrames(200);
+        Assert.Equal(PhysicsWorld.SmallPairTable, world.PairTable.Slots);
+        // Bodies made afterwards still collide through the small table.
+        var late = Box("Late", new Vector3(3f, 2f, 3f), Vector3.One);
+        host.RunFrames(60);
+        Assert.InRange(late.Node.Position.Y, 0.45f, 0.55f);
+    }
 }

@@ -1,0 +1,60 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Jitter2.Collision;
+
+namespace Haulmark.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Slots of the physics library's candidate-pair table while few pairs are in it.</summary>
+    internal const int SmallPairTable = 1024;
+
+    /// <summary>The table is made small again when fewer pairs than this are in it.</summary>
+    internal const int ShrinkPairTableBelow = 64;
+
+    /// <summary>Steps between two rounds of the broad phase tree's own incremental re-balancing.</summary>
+    internal const int TreeOptimizeInterval = 8;
+
+    /// <summary>
+    /// Re-hashes the broad phase's candidate-pair table into a table of the given size. The library sizes that table to
+    /// at least 16 384 slots and its narrow phase walks every slot each step, used or not (15–25 µs of a step here).
+    /// A game world has a few dozen candidate pairs once the level is built (its static geometry sleeps), so a small
+    /// table does the same work in a fraction of the walk. The table still grows by itself, to the library's own size,
+    /// as soon as it is half full; only its minimum is ours. Null when this build of the library has no such table:
+    /// the world then runs with the library's own size.
+    /// </summary>
+    private static readonly Action<DynamicTree, int>? ResizePairTable = MakePairTableResize();
+
+    private static Action<DynamicTree, int>? MakePairTableResize()
+    {
+        const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var field = typeof(DynamicTree).GetField("potentialPairs", Instance);
+        var resize = field?.FieldType.GetMethod("Resize", Instance, [typeof(int)]);
+        if (field == null || resize == null || resize.ReturnType != typeof(void)) return null;
+        var method = new DynamicMethod("ResizePairTable", null, [typeof(DynamicTree), typeof(int)], typeof(PhysicsWorld).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Call, resize);
+        il.Emit(OpCodes.Ret);
+        return (Action<DynamicTree, int>)method.CreateDelegate(typeof(Action<DynamicTree, int>));
+    }
+
+    /// <summary>Slots in the broad phase's candidate-pair table, and pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTable => _j.DynamicTree.HashSetInfo;
+
+    /// <summary>
+    /// Before a step: a candidate-pair table that a burst of pairs (a level's build, a pile of bodies) made large is made
+    /// small again once the burst is over, and the tree re-balances one leaf every few steps instead of every step (the
+    /// city's static leaves never move, so its shape changes only where bodies move).
+    /// </summary>
+    private void TrimBroadPhase()
+    {
+        var tree = _j.DynamicTree;
+        tree.EnableAutomaticOptimization = StepCount % TreeOptimizeInterval == 0;
+        if (ResizePairTable == null) return;
+        var (slots, pairs) = tree.HashSetInfo;
+        if (slots > SmallPairTable && pairs < ShrinkPairTableBelow) ResizePairTable(tree, SmallPairTable);
+    }
+}
