@@ -78,6 +78,8 @@ public sealed class CarMirrorReflection : Component
         if (!IsActiveAndEnabled || rend == null || rend.SharedMaterial == null || !rend.Enabled) return;
         var cam = Camera.Current;
         if (cam == null || s_InsideRendering) return;
+        // Nobody sees a headless run's pictures: no reflection camera is rendered for them.
+        if (World.RenderPipeline is { SkipsOwnRenders: true }) return;
         bool framed = ScreenRect(cam, rend.WorldBounds, out var crop, out float widthPx, out float heightPx);
         if (m_MinScreenSize > 0f && framed && widthPx < m_MinScreenSize && heightPx < m_MinScreenSize) return;
         s_InsideRendering = true;
