@@ -195,6 +195,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     {
         if (_disposed || !(dt > 0)) return;
         StepCount++;
+        var profiler = Owner.Profiler;
+        long mark = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _dirtyBodies.Clear();
         ProcessRebinds();
         for (var i = 0; i < _bodies.Count; i++)
@@ -206,12 +208,23 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         ProcessRebinds();
         SyncStatics();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
+        if (profiler != null) mark = Lap(profiler, "bodies and moved statics synced", mark);
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].ResolveBody();
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
+        if (profiler != null) mark = Lap(profiler, "physics wheels", mark);
         SyncJointsBeforeStep();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep();
         TrimBroadPhase();
+        if (profiler != null) mark = Lap(profiler, "joints, forces", mark);
         _j.Step(dt, false);
+        if (profiler != null)
+        {
+            mark = Lap(profiler, "library step", mark);
+            var timings = _j.DebugTimings;
+            profiler.AddPhysicsPart("  library: narrow phase", (long)(timings[(int)Jitter2.World.Timings.NarrowPhase] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
+            profiler.AddPhysicsPart("  library: solver", (long)(timings[(int)Jitter2.World.Timings.Solve] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
+            profiler.AddPhysicsPart("  library: broad phase", (long)(timings[(int)Jitter2.World.Timings.BroadPhase] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
+        }
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (_bodies[i].MovedInStep()) TouchCasts(_bodies[i]);
@@ -221,6 +234,14 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         SyncJointsAfterStep(dt);
         CollectTriggerPairs();
         CollectContactPairs();
+        if (profiler != null) Lap(profiler, "poses back, trigger and contact pairs", mark);
+    }
+
+    private static long Lap(FrameProfiler profiler, string part, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        profiler.AddPhysicsPart(part, now - since);
+        return now;
     }
 
     /// <inheritdoc />

@@ -37,6 +37,7 @@ public sealed class FrameProfiler
 
     private readonly long[] _stageTicks = new long[StageNames.Length];
     private readonly Dictionary<Type, long>[] _componentTicks = { new(), new(), new() };
+    private readonly List<(string Name, long Ticks)> _physicsParts = new();
     private long _wholeTicks;
 
     /// <summary>Frames measured.</summary>
@@ -61,6 +62,18 @@ public sealed class FrameProfiler
         var d = _componentTicks[phase];
         d.TryGetValue(type, out var t);
         d[type] = t + ticks;
+    }
+
+    /// <summary>Adds time to a named part of the physics step (shown under it); the names are the caller's constants.</summary>
+    internal void AddPhysicsPart(string name, long ticks)
+    {
+        for (int i = 0; i < _physicsParts.Count; i++)
+        {
+            if (!ReferenceEquals(_physicsParts[i].Name, name)) continue;
+            _physicsParts[i] = (name, _physicsParts[i].Ticks + ticks);
+            return;
+        }
+        _physicsParts.Add((name, ticks));
     }
 
     internal void AddFrame(long ticks, float gameSeconds)
@@ -89,6 +102,8 @@ public sealed class FrameProfiler
         for (int i = 0; i < StageNames.Length; i++)
         {
             Row(StageNames[i], _stageTicks[i]);
+            if (i == (int)Stage.PhysicsStep)
+                for (int k = 0; k < _physicsParts.Count; k++) Row("  physics: " + _physicsParts[k].Name, _physicsParts[k].Ticks);
             int phase = i == (int)Stage.FixedCallbacks ? 0 : i == (int)Stage.UpdateCallbacks ? 1 : i == (int)Stage.LateCallbacks ? 2 : -1;
             if (phase < 0) continue;
             var list = new List<KeyValuePair<Type, long>>(_componentTicks[phase]);
