@@ -72,6 +72,28 @@ public sealed class CarMirrorReflection : Component
     /// <summary>Reflection renders made by this mirror (diagnostics and tests).</summary>
     public int ReflectionRenders { get; private set; }
 
+    /// <summary>
+    /// Makes the reflection texture and the main camera's reflection camera at set-up and gives the glass materials
+    /// their reflection properties, so the frame in which the main camera first sees this mirror (the player taking
+    /// over another truck) makes nothing.
+    /// </summary>
+    protected override void Start()
+    {
+        var main = Camera.Main;
+        if (main == null) return;
+        CreateMirrorObjects(main, out _);
+        var materials = Node.GetComponent<Renderer>()?.SharedMaterials;
+        if (materials == null) return;
+        for (int i = 0; i < materials.Length; i++)
+        {
+            var m = materials[i];
+            if (m == null) continue;
+            if (m.HasProperty(REFLECTION_TEX)) m.SetTexture(REFLECTION_TEX, m_ReflectionTexture);
+            // Replaced by the first reflection render, which comes before the glass is drawn.
+            m.SetMatrix(PROJ_MATRIX, Matrix4x4.Identity);
+        }
+    }
+
     protected override void OnWillRenderObject()
     {
         var rend = Node.GetComponent<Renderer>();
