@@ -47,6 +47,69 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
         WarmNarrowPhase();
+        WarmContacts();
+        _ = EqualityComparer<Collider>.Default; _ = EqualityComparer<ulong>.Default; _ = EqualityComparer<Rigidbody>.Default; _ = EqualityComparer<RigidBodyShape>.Default;
+    }
+
+    // The physics library's per-body set of contact records: made empty, it allocates its table at the body's first
+    // contact and grows it as contacts add up. Sized ahead when a body is made (see PresizeContacts); looked up once,
+    // and skipped when a later version of the library names it otherwise.
+    private static readonly System.Reflection.FieldInfo? BodyContactsField =
+        typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>Contacts a moving body's set holds before it grows, and a static body's.</summary>
+    private const int BodyContactCapacity = 16, StaticContactCapacity = 3;
+
+    /// <summary>
+    /// Gives a body's set of contact records room for <paramref name="capacity"/> contacts, so that its first
+    /// contacts (the truck's first knock on a kerb, the kerb's first) make nothing.
+    /// </summary>
+    internal static void PresizeContacts(Jitter2.Dynamics.RigidBody body, int capacity)
+    {
+        if (BodyContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(capacity);
+    }
+
+    /// <summary>Contact records the physics library is given ahead, to reuse when bodies first touch.</summary>
+    private const int WarmContactCount = 256;
+
+    /// <summary>
+    /// The physics library keeps the contact records of pairs that separated for reuse and grows its tables of
+    /// pairs as they come. Making and removing <see cref="WarmContactCount"/> records between two bodies here fills
+    /// its pool and sizes its tables, so that the first contacts of a game (a truck's first knock on a kerb) make
+    /// nothing. The ids are far above any shape's.
+    /// </summary>
+    private void WarmContacts()
+    {
+        var a = _j.CreateRigidBody();
+        var b = _j.CreateRigidBody();
+        var records = new Arbiter[WarmContactCount];
+        for (var i = 0; i < records.Length; i++)
+        {
+            var id = ulong.MaxValue - 2 * (ulong)i;
+            _j.GetOrCreateArbiter(id - 1, id, a, b, out records[i]);
+        }
+        for (var i = 0; i < records.Length; i++) _j.Remove(records[i]);
+        _j.Remove(a);
+        _j.Remove(b);
+        // The deterministic solver sorts the live contacts into a list each step, which grows with the most contacts
+        // seen so far.
+        Presize(_j, "sortedContacts", WarmContactCount);
+        // New contacts pass through these on the step they start in.
+        Presize(_j, "dispatchArbiters", WarmContactCount);
+        Presize(_j, "retiredArbiters", WarmContactCount);
+    }
+
+    /// <summary>
+    /// Sets the capacity of the physics library's list or set in the field <paramref name="field"/> of
+    /// <paramref name="owner"/> to at least <paramref name="capacity"/>. Sizing the library's own tables ahead needs its
+    /// internals: a field missing in another version of the library is left as it is (it then grows as it always did).
+    /// </summary>
+    private static void Presize(object owner, string field, int capacity)
+    {
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = owner.GetType().GetField(field, flags)?.GetValue(owner);
+        var ensure = table?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        ensure?.Invoke(table, [capacity]);
     }
 
     [ThreadStatic] private static bool _narrowPhaseWarm;

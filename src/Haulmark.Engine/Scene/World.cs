@@ -233,7 +233,7 @@ public sealed partial class World : IDisposable
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            _startBatch.Sort(PhaseList.ExecutionOrder);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_startBatch).Sort(PhaseList.ExecutionOrderComparison);
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
