@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             SubstepCount = 2,
             Gravity = JitterConvert.ToJ(new Vector3(0f, -9.81f, 0f)),
         };
+        WarmFirstContact();
         _j.BroadPhaseFilter = new LayerPairFilter(this);
         _j.NarrowPhaseFilter = new RestingContactFilter();
         _preSubStep = PreSubStep;
@@ -48,7 +49,12 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _sweepPost = SweepPost;
         WarmNarrowPhase();
         WarmContacts();
-        _ = EqualityComparer<Collider>.Default; _ = EqualityComparer<ulong>.Default; _ = EqualityComparer<Rigidbody>.Default; _ = EqualityComparer<RigidBodyShape>.Default;
+        // The runtime makes a type's default equality comparer on its first use; removing a collider, a body or a shape
+        // from the lists and tables is the first use for these. Made now, not when a game event first removes one.
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
     }
 
     // The physics library's per-body set of contact records: made empty, it allocates its table at the body's first
@@ -97,6 +103,31 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         // New contacts pass through these on the step they start in.
         Presize(_j, "dispatchArbiters", WarmContactCount);
         Presize(_j, "retiredArbiters", WarmContactCount);
+    }
+
+    /// <summary>
+    /// Lets a box rest on a slab and leave it again, before the world holds anything: the physics library
+    /// makes the working objects of its contact solver (per thread) and of its island bookkeeping the first time two
+    /// bodies touch, which would otherwise be the frame of the first knock in a game. Runs before the filters are set,
+    /// which pass only the engine's own shapes.
+    /// </summary>
+    private void WarmFirstContact()
+    {
+        var slab = _j.CreateRigidBody();
+        slab.AddShape(new Jitter2.Collision.Shapes.BoxShape(4f, 1f, 4f));
+        slab.MotionType = MotionType.Static;
+        // Static bodies sleep in this world (see Sleep); a body landing on one wakes its island.
+        _j.ForceSleepIsland(slab.Island);
+        var box = _j.CreateRigidBody();
+        box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        box.Position = new JVector(0f, 0.95f, 0f);
+        _j.Step(0.01f, false);
+        _j.Step(0.01f, false);
+        box.Position = new JVector(0f, 10f, 0f);
+        _j.Step(0.01f, false);
+        _j.Step(0.01f, false);
+        _j.Remove(box);
+        _j.Remove(slab);
     }
 
     /// <summary>

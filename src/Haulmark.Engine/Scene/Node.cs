@@ -168,7 +168,7 @@ public sealed partial class Node
         {
             if (_activeInHierarchy != active) return;
             if (active) _components[i].OnNodeActivated();
-            else { _components[i].OnNodeDeactivated(); }
+            else _components[i].OnNodeDeactivated();
         }
         var version = _childrenVersion;
         for (var i = 0; i < _children.Count; i++)
