@@ -192,7 +192,11 @@ public class LogTests
     }
 }
 
-/// <summary>Interpolated log lines: the text string interpolation makes, formatted without allocating.</summary>
+/// <summary>
+/// Interpolated log lines: the text string interpolation makes, formatted without allocating. Alone, so that no other
+/// test's sink that records every thread's lines is attached while the allocation is measured.
+/// </summary>
+[Collection(ProcessWideStateCollection.Name)]
 public class InterpolatedLogTests
 {
     [Fact]
