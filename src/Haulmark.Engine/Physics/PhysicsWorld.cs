@@ -57,22 +57,31 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _ = EqualityComparer<RigidBodyShape>.Default;
     }
 
-    // The physics library's per-body set of contact records: made empty, it allocates its table at the body's first
-    // contact and grows it as contacts add up. Sized ahead when a body is made (see PresizeContacts); looked up once,
-    // and skipped when a later version of the library names it otherwise.
+    // The physics library's per-body set of contact records and list of the moving bodies it touches: made empty,
+    // they allocate at the body's first contact and grow as contacts add up. Sized ahead when a body is made (see
+    // PresizeContacts); looked up once, and skipped when a later version of the library names them otherwise.
     private static readonly System.Reflection.FieldInfo? BodyContactsField =
         typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    private static readonly System.Reflection.FieldInfo? BodyConnectionsField =
+        typeof(Jitter2.Dynamics.RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
 
     /// <summary>Contacts a moving body's set holds before it grows, and a static body's.</summary>
     private const int BodyContactCapacity = 16, StaticContactCapacity = 3;
 
+    /// <summary>Moving bodies a moving body can touch at once before its list grows (static ones are not listed).</summary>
+    private const int BodyConnectionCapacity = 8;
+
     /// <summary>
-    /// Gives a body's set of contact records room for <paramref name="capacity"/> contacts, so that its first
-    /// contacts (the truck's first knock on a kerb, the kerb's first) make nothing.
+    /// Gives a body's set of contact records room for <paramref name="capacity"/> contacts, and a moving body's list
+    /// of touching bodies room too, so that its first contacts (the truck's first knock on a kerb or on another
+    /// truck, the kerb's first) make nothing.
     /// </summary>
     internal static void PresizeContacts(Jitter2.Dynamics.RigidBody body, int capacity)
     {
         if (BodyContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(capacity);
+        if (body.MotionType != MotionType.Static && BodyConnectionsField?.GetValue(body) is List<Jitter2.Dynamics.RigidBody> touching)
+            touching.EnsureCapacity(BodyConnectionCapacity);
     }
 
     /// <summary>Contact records the physics library is given ahead, to reuse when bodies first touch.</summary>
@@ -106,10 +115,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     }
 
     /// <summary>
-    /// Lets a box rest on a slab and leave it again, before the world holds anything: the physics library
-    /// makes the working objects of its contact solver (per thread) and of its island bookkeeping the first time two
-    /// bodies touch, which would otherwise be the frame of the first knock in a game. Runs before the filters are set,
-    /// which pass only the engine's own shapes.
+    /// Lets two boxes rest on a slab against each other and part again, before the world holds anything: the physics
+    /// library makes the working objects of its contact solver and of its island bookkeeping (joining and splitting
+    /// islands, per thread) the first time bodies touch and part, which would otherwise be the frames of the first
+    /// knocks in a game. Runs before the filters are set, which pass only the engine's own shapes.
     /// </summary>
     private void WarmFirstContact()
     {
@@ -121,11 +130,17 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         var box = _j.CreateRigidBody();
         box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
         box.Position = new JVector(0f, 0.95f, 0f);
+        // A second moving body against the first joins their islands; parting them splits the island again.
+        var other = _j.CreateRigidBody();
+        other.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        other.Position = new JVector(0.95f, 0.95f, 0f);
         _j.Step(0.01f, false);
         _j.Step(0.01f, false);
         box.Position = new JVector(0f, 10f, 0f);
+        other.Position = new JVector(0f, 20f, 0f);
         _j.Step(0.01f, false);
         _j.Step(0.01f, false);
+        _j.Remove(other);
         _j.Remove(box);
         _j.Remove(slab);
     }
