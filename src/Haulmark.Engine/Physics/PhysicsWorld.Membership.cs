@@ -21,11 +21,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _dirtyBodies = new(16);
     private int _triggerCount;
 
-    // Static bodies made at a scene's start for colliders that enter the world during play (PrepareInactiveColliders).
-    private readonly Stack<RigidBody> _spareStatics = new(MaxSpareStatics);
-
     /// <summary>Most static bodies kept for reuse; more are handed back to the physics library.</summary>
     private const int MaxSpareStatics = 64;
+
+    // Static bodies without shapes, asleep: made at a scene's start for colliders that enter the world during play
+    // (PrepareInactiveColliders) or left by static colliders that went (RetireStatic).
+    private readonly Stack<RigidBody> _spareStatics = new(MaxSpareStatics);
     private readonly List<Collider> _scratchInactive = new();
 
     // ----- bodies -----
