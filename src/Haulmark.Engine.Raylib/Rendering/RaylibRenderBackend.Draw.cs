@@ -10,16 +10,51 @@ public sealed unsafe partial class RaylibRenderBackend
     private const int MaxTextureUnits = 8;
 
     /// <inheritdoc />
-    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass)
+    public void Prepare(Mesh mesh, Material material)
     {
-        if (mesh.IsDestroyed || mesh.VertexCount == 0) return;
+        // An empty mesh with room for vertices (skid marks, filled during play) gets its buffers too.
+        if (mesh.IsDestroyed || mesh.Vertices.Length == 0) return;
         FlushBatch();
         _batchMatrixSet = false;
+        var gm = GpuMeshOf(mesh);
+        if (gm.Version != mesh.Version) gm.Upload(mesh, ref _shortScratch);
+        var shader = material.Shader;
+        var variant = Variant(shader, shader.KeywordMask(material));
+        if (variant.Program == 0) return;
+        var uniforms = shader.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
+        {
+            if (variant.Locations[i] < 0 || !uniforms[i].IsTexture || variant.Builtins[i] == (int)Builtin.ShadowMap) continue;
+            if (material.TryGetProperty(uniforms[i].Name, out var p) && p.Kind == MaterialPropertyKind.Texture && p.Texture is { IsDestroyed: false } tex)
+                Sampled(tex);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Prepare(Texture texture)
+    {
+        if (texture.IsDestroyed) return;
+        FlushBatch();
+        Sampled(texture);
+    }
+
+    private static GpuMesh GpuMeshOf(Mesh mesh)
+    {
         if (mesh.Gpu is not GpuMesh gm || gm.Context != GpuContext.Current)
         {
             gm = new GpuMesh();
             mesh.Gpu = gm;
         }
+        return gm;
+    }
+
+    /// <inheritdoc />
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass)
+    {
+        if (mesh.IsDestroyed || mesh.VertexCount == 0) return;
+        FlushBatch();
+        _batchMatrixSet = false;
+        var gm = GpuMeshOf(mesh);
         if (gm.Version != mesh.Version) gm.Upload(mesh, ref _shortScratch);
         var shader = material.Shader;
         var variant = Variant(shader, shader.KeywordMask(material));

@@ -154,6 +154,12 @@ public sealed partial class Animation : Component
     /// <inheritdoc />
     protected internal override void Start()
     {
+        // The clips' events are messages to this node: resolved now rather than when a clip first reaches one.
+        for (var i = 0; i < _states.Count; i++)
+        {
+            var events = _states[i].Clip.Events;
+            for (var k = 0; k < events.Count; k++) Node.PrepareMessage(events[k].FunctionName);
+        }
         if (PlayAutomatically && Clip != null && !IsPlaying()) Play();
     }
 

@@ -34,7 +34,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Opens <paramref name="output"/>, or a null output when it is null or fails to open.</summary>
     /// <param name="output">The device output, or null to run headless on a <see cref="NullAudioOutput"/>.</param>
     /// <param name="warn">Receives the single "No audio device could be opened (…); the game runs without sound."
-    /// warning when the device output fails; null sends it to <see cref="Log.Warning"/>.</param>
+    /// warning when the device output fails; null sends it to <see cref="Log.Warning(string)"/>.</param>
     /// <param name="bufferFrames">Frames per mixed buffer.</param>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="bufferFrames"/> is not positive.</exception>
     public AudioSystem(IAudioOutput? output = null, Action<string>? warn = null, int bufferFrames = DefaultBufferFrames)

@@ -10,6 +10,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Lock gate = new();
     private readonly TextWriter? noteWriter;
     private StreamWriter? stream;
+    private char[] line = new char[256];
     private bool failed;
     private bool disposed;
 
@@ -37,7 +38,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <inheritdoc />
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, (text ?? string.Empty).AsSpan());
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         DateTime now = DateTime.UtcNow;
         lock (gate)
@@ -50,7 +54,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 stream ??= Open(Path);
-                stream.WriteLine(LogFormat.TimestampedLine(now, level, text));
+                int length = LogFormat.TimestampedLine(ref line, now, level, text);
+                stream.WriteLine(line.AsSpan(0, length));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
             {

@@ -71,6 +71,41 @@ public static class Log
     /// <summary>Logs an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Logs an information line formatted without allocating (see <see cref="LogText"/>).</summary>
+    public static void Info(ref LogText text) => Write(LogLevel.Info, ref text);
+
+    /// <summary>Logs a warning line formatted without allocating (see <see cref="LogText"/>).</summary>
+    public static void Warning(ref LogText text) => Write(LogLevel.Warning, ref text);
+
+    /// <summary>Logs an error line formatted without allocating (see <see cref="LogText"/>).</summary>
+    public static void Error(ref LogText text) => Write(LogLevel.Error, ref text);
+
+    private static void Write(LogLevel level, ref LogText text)
+    {
+        Write(level, text.Text);
+        text.Release();
+    }
+
+    /// <summary>
+    /// Sends one line to every sink. A sink that throws is skipped. The standard error and file sinks write it
+    /// without allocating; the span is not kept.
+    /// </summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        ILogSink[] current = sinks;
+        for (int i = 0; i < current.Length; i++)
+        {
+            try
+            {
+                current[i].Write(level, text);
+            }
+            catch (Exception)
+            {
+                // Logging must never fail its caller; a broken sink only loses its own line.
+            }
+        }
+    }
+
     /// <summary>Sends one line to every sink. A sink that throws is skipped.</summary>
     public static void Write(LogLevel level, string text)
     {

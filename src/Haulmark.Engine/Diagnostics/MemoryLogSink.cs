@@ -75,6 +75,18 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        // Lines of other threads are dropped before a string is made of them.
+        if (ThreadFilter && Environment.CurrentManagedThreadId != ownerThreadId)
+        {
+            return;
+        }
+
+        Write(level, text.ToString());
+    }
+
     /// <summary>True when a line with exactly this level and text was recorded.</summary>
     public bool Contains(LogLevel level, string text)
     {

@@ -8,6 +8,7 @@ public sealed class StderrLogSink : ILogSink
 {
     private readonly TextWriter? writer;
     private readonly Lock gate = new();
+    private char[] line = new char[256];
 
     /// <summary>Creates a sink on <paramref name="writer"/>; null means the process's standard error.</summary>
     public StderrLogSink(TextWriter? writer = null)
@@ -19,16 +20,19 @@ public sealed class StderrLogSink : ILogSink
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <inheritdoc />
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, (text ?? string.Empty).AsSpan());
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         if (level < MinimumLevel) return;
-        string line = LogFormat.Line(level, text);
         lock (gate)
         {
             try
             {
+                int length = LogFormat.Line(ref line, level, text);
                 // Console.Error is looked up per line so that a host redirecting it is honoured.
-                (writer ?? Console.Error).WriteLine(line);
+                (writer ?? Console.Error).WriteLine(line.AsSpan(0, length));
             }
             catch (IOException)
             {

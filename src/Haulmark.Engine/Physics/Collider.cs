@@ -51,12 +51,12 @@ public abstract class Collider : Component
     internal int SyncedVersion;
 
     /// <summary>Marks the static collider for syncing when code sets its node's pose (made once).</summary>
-    internal Action<Node>? PoseHandler;
+    internal readonly Action<Node> PoseHandler;
 
-    internal Action<Node>? LayerHandler;
+    internal readonly Action<Node> LayerHandler;
 
     /// <summary>Queues the static collider for the next step's sync when its node's world transform changes (made once).</summary>
-    internal Action<Node>? MovedHandler;
+    internal readonly Action<Node> MovedHandler;
 
     internal bool MoveQueued;
 
@@ -65,6 +65,17 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
 
     internal Quaternion SyncedRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// Makes the handlers the physics world subscribes to the node's events. Made with the collider (at set-up), so
+    /// that a collider entering the world later, such as a job's next checkpoint, makes none.
+    /// </summary>
+    protected Collider()
+    {
+        PoseHandler = _ => InWorld?.MarkStaticPose(this);
+        LayerHandler = _ => InWorld?.TouchCasts();
+        MovedHandler = _ => InWorld?.QueueStaticMove(this);
+    }
 
     // ----- public surface -----
 

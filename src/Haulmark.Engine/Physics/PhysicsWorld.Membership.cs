@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _statics = new();
     private readonly List<PhysicsWheel> _wheels = new();
     private readonly List<Collider?> _colliderById = new() { null };
-    private readonly Stack<int> _freeIds = new();
+    private readonly Stack<int> _freeIds = new(16);
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly List<Collider> _rebind = new(16);
     private readonly List<Collider> _scratchColliders = new();
@@ -21,6 +21,14 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _dirtyBodies = new(16);
     private int _triggerCount;
 
+    /// <summary>Most static bodies kept for reuse; more are handed back to the physics library.</summary>
+    private const int MaxSpareStatics = 64;
+
+    // Static bodies without shapes, asleep: made at a scene's start for colliders that enter the world during play
+    // (PrepareInactiveColliders) or left by static colliders that went (RetireStatic).
+    private readonly Stack<RigidBody> _spareStatics = new(MaxSpareStatics);
+    private readonly List<Collider> _scratchInactive = new();
+
     // ----- bodies -----
 
     internal void AddBody(Rigidbody rb)
@@ -28,9 +36,10 @@ public sealed partial class PhysicsWorld
         if (_disposed || rb.InWorld != null) return;
         rb.InWorld = this;
         TouchCasts();
-        rb.ConfigureBody(_j.CreateRigidBody());
+        var created = _j.CreateRigidBody();
+        PresizeContacts(created, BodyContactCapacity);
+        rb.ConfigureBody(created);
         _bodies.Add(rb);
-        rb.PoseHandler ??= _ => rb.InWorld?.MarkBodyPose(rb);
         rb.Node.PoseSetByCode += rb.PoseHandler;
         // Colliders below that now have this body as their nearest one join its compound.
         _scratchColliders.Clear();
@@ -112,7 +121,6 @@ public sealed partial class PhysicsWorld
         ColliderCount++;
         if (c.IsTrigger) _triggerCount++;
         // Casts read the collider node's layer as they go, so a layer change makes earlier results stale.
-        c.LayerHandler ??= _ => c.InWorld?.TouchCasts();
         c.Node.LayerChanged += c.LayerHandler;
         Bind(c);
     }
@@ -214,7 +222,7 @@ public sealed partial class PhysicsWorld
             if (!_disposed)
             {
                 c.StaticBody.Tag = null;
-                _j.Remove(c.StaticBody);
+                RetireStatic(c.StaticBody, c);
             }
             c.StaticBody = null;
             var last = _statics.Count - 1;
@@ -245,16 +253,92 @@ public sealed partial class PhysicsWorld
             c.RelScale = Vector3.One;
         }
         c.ShapeOrigin = rb.ShapeOrigin;
-        c.CreateShapes();
+        EnsureShapes(c);
         AddShapes(c, rb.Body!);
         ApplyMaterial(rb);
         rb.ApplyMassProperties();
     }
 
+    /// <summary>
+    /// At a scene's start: every primitive collider of <paramref name="scene"/> that is not in the world (under an
+    /// inactive node: a job's next checkpoint, a machine that comes later) gets its shapes now, a static body is
+    /// kept ready for each one that would be static, and the world's tables make room for them, so that activating
+    /// them during play makes nothing. Mesh colliders are left to make their triangles when they come.
+    /// </summary>
+    internal void PrepareInactiveColliders(Scene scene)
+    {
+        if (_disposed) return;
+        _scratchInactive.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectInactive(roots[i]);
+        int statics = 0, shapes = 0;
+        for (var i = 0; i < _scratchInactive.Count; i++)
+        {
+            var c = _scratchInactive[i];
+            c.CreateShapes();
+            shapes += c.Shapes.Count;
+            if (FindOwner(c.Node) == null) statics++;
+        }
+        for (var i = _spareStatics.Count; i < Math.Min(statics, MaxSpareStatics); i++)
+        {
+            var body = NewStaticBody();
+            Sleep(body);
+            _spareStatics.Push(body);
+        }
+        _colliderById.EnsureCapacity(_colliderById.Count + _scratchInactive.Count);
+        _statics.EnsureCapacity(_statics.Count + statics);
+        _shapeColliders.EnsureCapacity(_shapeColliders.Count + shapes);
+        _scratchInactive.Clear();
+    }
+
+    private void CollectInactive(Node node)
+    {
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { InWorld: null, IsDestroyed: false, Shapes.Count: 0 } c and not MeshCollider) _scratchInactive.Add(c);
+        }
+        for (var i = 0; i < node.ChildCount; i++) CollectInactive(node.GetChild(i));
+    }
+
+    private RigidBody NewStaticBody()
+    {
+        var body = _j.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        PresizeContacts(body, StaticContactCapacity);
+        return body;
+    }
+
+    /// <summary>
+    /// A static collider leaving the world (a job's checkpoint used up) leaves its body behind without shapes, asleep,
+    /// for the next collider that becomes static: removing a body from the physics library and making a new one
+    /// both allocate.
+    /// </summary>
+    private void RetireStatic(RigidBody body, Collider c)
+    {
+        if (_spareStatics.Count >= MaxSpareStatics)
+        {
+            _j.Remove(body);
+            return;
+        }
+        for (var i = 0; i < c.Shapes.Count; i++) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        Sleep(body);
+        _spareStatics.Push(body);
+    }
+
+    // Shapes made ahead (PrepareInactiveColliders) are brought to the collider's present geometry and pose; any
+    // other collider comes without shapes and gets new ones.
+    private static void EnsureShapes(Collider c)
+    {
+        if (c.Shapes.Count > 0 && c.UpdateShapes()) return;
+        c.Shapes.Clear();
+        c.CreateShapes();
+    }
+
     private void MakeStatic(Collider c)
     {
         var node = c.Node;
-        var body = _j.CreateRigidBody();
+        var body = _spareStatics.Count > 0 ? _spareStatics.Pop() : NewStaticBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.RelPosition = default;
@@ -269,11 +353,9 @@ public sealed partial class PhysicsWorld
         c.StaticBody = body;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
-        c.PoseHandler ??= _ => c.InWorld?.MarkStaticPose(c);
         node.PoseSetByCode += c.PoseHandler;
-        c.MovedHandler ??= _ => c.InWorld?.QueueStaticMove(c);
         node.WorldMoved += c.MovedHandler;
-        c.CreateShapes();
+        EnsureShapes(c);
         AddShapes(c, body);
         ApplyMaterial(body, c.Material);
         ParkStaticShapes(c);
@@ -422,7 +504,7 @@ public sealed partial class PhysicsWorld
         ProcessRebinds();
     }
 
-    private void QueueStaticMove(Collider c)
+    internal void QueueStaticMove(Collider c)
     {
         if (c.MoveQueued || c.StaticBody == null) return;
         c.MoveQueued = true;
@@ -461,14 +543,14 @@ public sealed partial class PhysicsWorld
         Sleep(c.StaticBody!);
     }
 
-    private void MarkStaticPose(Collider c)
+    internal void MarkStaticPose(Collider c)
     {
         if (c.PoseDirty || c.StaticBody == null) return;
         c.PoseDirty = true;
         _dirtyStatics.Add(c);
     }
 
-    private void MarkBodyPose(Rigidbody rb)
+    internal void MarkBodyPose(Rigidbody rb)
     {
         if (rb.PoseDirty || rb.WritingPose) return;
         rb.PoseDirty = true;

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             SubstepCount = 2,
             Gravity = JitterConvert.ToJ(new Vector3(0f, -9.81f, 0f)),
         };
+        WarmFirstContact();
         _j.BroadPhaseFilter = new LayerPairFilter(this);
         _j.NarrowPhaseFilter = new RestingContactFilter();
         _preSubStep = PreSubStep;
@@ -47,6 +48,114 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
         WarmNarrowPhase();
+        WarmContacts();
+        // The runtime makes a type's default equality comparer on its first use; removing a collider, a body or a shape
+        // from the lists and tables is the first use for these. Made now, not when a game event first removes one.
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
+    }
+
+    // The physics library's per-body set of contact records and list of the moving bodies it touches: made empty,
+    // they allocate at the body's first contact and grow as contacts add up. Sized ahead when a body is made (see
+    // PresizeContacts); looked up once, and skipped when a later version of the library names them otherwise.
+    private static readonly System.Reflection.FieldInfo? BodyContactsField =
+        typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    private static readonly System.Reflection.FieldInfo? BodyConnectionsField =
+        typeof(Jitter2.Dynamics.RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>Contacts a moving body's set holds before it grows, and a static body's.</summary>
+    private const int BodyContactCapacity = 16, StaticContactCapacity = 3;
+
+    /// <summary>Moving bodies a moving body can touch at once before its list grows (static ones are not listed).</summary>
+    private const int BodyConnectionCapacity = 8;
+
+    /// <summary>
+    /// Gives a body's set of contact records room for <paramref name="capacity"/> contacts, and a moving body's list
+    /// of touching bodies room too, so that its first contacts (the truck's first knock on a kerb or on another
+    /// truck, the kerb's first) make nothing.
+    /// </summary>
+    internal static void PresizeContacts(Jitter2.Dynamics.RigidBody body, int capacity)
+    {
+        if (BodyContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(capacity);
+        if (body.MotionType != MotionType.Static && BodyConnectionsField?.GetValue(body) is List<Jitter2.Dynamics.RigidBody> touching)
+            touching.EnsureCapacity(BodyConnectionCapacity);
+    }
+
+    /// <summary>Contact records the physics library is given ahead, to reuse when bodies first touch.</summary>
+    private const int WarmContactCount = 256;
+
+    /// <summary>
+    /// The physics library keeps the contact records of pairs that separated for reuse and grows its tables of
+    /// pairs as they come. Making and removing <see cref="WarmContactCount"/> records between two bodies here fills
+    /// its pool and sizes its tables, so that the first contacts of a game (a truck's first knock on a kerb) make
+    /// nothing. The ids are far above any shape's.
+    /// </summary>
+    private void WarmContacts()
+    {
+        var a = _j.CreateRigidBody();
+        var b = _j.CreateRigidBody();
+        var records = new Arbiter[WarmContactCount];
+        for (var i = 0; i < records.Length; i++)
+        {
+            var id = ulong.MaxValue - 2 * (ulong)i;
+            _j.GetOrCreateArbiter(id - 1, id, a, b, out records[i]);
+        }
+        for (var i = 0; i < records.Length; i++) _j.Remove(records[i]);
+        _j.Remove(a);
+        _j.Remove(b);
+        // The deterministic solver sorts the live contacts into a list each step, which grows with the most contacts
+        // seen so far.
+        Presize(_j, "sortedContacts", WarmContactCount);
+        // New contacts pass through these on the step they start in.
+        Presize(_j, "dispatchArbiters", WarmContactCount);
+        Presize(_j, "retiredArbiters", WarmContactCount);
+    }
+
+    /// <summary>
+    /// Lets two boxes rest on a slab against each other and part again, before the world holds anything: the physics
+    /// library makes the working objects of its contact solver and of its island bookkeeping (joining and splitting
+    /// islands, per thread) the first time bodies touch and part, which would otherwise be the frames of the first
+    /// knocks in a game. Runs before the filters are set, which pass only the engine's own shapes.
+    /// </summary>
+    private void WarmFirstContact()
+    {
+        var slab = _j.CreateRigidBody();
+        slab.AddShape(new Jitter2.Collision.Shapes.BoxShape(4f, 1f, 4f));
+        slab.MotionType = MotionType.Static;
+        // Static bodies sleep in this world (see Sleep); a body landing on one wakes its island.
+        _j.ForceSleepIsland(slab.Island);
+        var box = _j.CreateRigidBody();
+        box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        box.Position = new JVector(0f, 0.95f, 0f);
+        // A second moving body against the first joins their islands; parting them splits the island again.
+        var other = _j.CreateRigidBody();
+        other.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        other.Position = new JVector(0.95f, 0.95f, 0f);
+        _j.Step(0.01f, false);
+        _j.Step(0.01f, false);
+        box.Position = new JVector(0f, 10f, 0f);
+        other.Position = new JVector(0f, 20f, 0f);
+        _j.Step(0.01f, false);
+        _j.Step(0.01f, false);
+        _j.Remove(other);
+        _j.Remove(box);
+        _j.Remove(slab);
+    }
+
+    /// <summary>
+    /// Sets the capacity of the physics library's list or set in the field <paramref name="field"/> of
+    /// <paramref name="owner"/> to at least <paramref name="capacity"/>. Sizing the library's own tables ahead needs its
+    /// internals: a field missing in another version of the library is left as it is (it then grows as it always did).
+    /// </summary>
+    private static void Presize(object owner, string field, int capacity)
+    {
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = owner.GetType().GetField(field, flags)?.GetValue(owner);
+        var ensure = table?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        ensure?.Invoke(table, [capacity]);
     }
 
     [ThreadStatic] private static bool _narrowPhaseWarm;

@@ -14,8 +14,10 @@ public sealed partial class Rigidbody
     private float _dampingAngularDrag = -1f;
     private bool _writingPose;
 
-    /// <summary>Marks the body for a teleport check when code sets its node's pose (made once).</summary>
-    internal Action<Node>? PoseHandler;
+    /// <summary>Marks the body for a teleport check when code sets its node's pose (made with the body).</summary>
+    internal readonly Action<Node> PoseHandler;
+
+    public Rigidbody() => PoseHandler = _ => InWorld?.MarkBodyPose(this);
 
     internal bool PoseDirty;
 

@@ -27,6 +27,16 @@ public interface IRenderBackend : IDisposable
     /// <summary>Binds the pass's target and viewport and clears as it asks.</summary>
     void BeginPass(in RenderPass pass);
 
+    /// <summary>
+    /// Makes what drawing <paramref name="mesh"/> with <paramref name="material"/> needs on the GPU (the mesh's buffers,
+    /// the shader variant, the textures it samples) ahead of the first draw, which then makes nothing. A backend
+    /// without GPU does nothing.
+    /// </summary>
+    void Prepare(Mesh mesh, Material material) { }
+
+    /// <summary>Uploads <paramref name="texture"/> ahead of its first draw (nothing without GPU).</summary>
+    void Prepare(Texture texture) { }
+
     /// <summary>Draws sub-mesh <paramref name="subMesh"/> with <paramref name="material"/> and the model matrix <paramref name="model"/>.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass);
 

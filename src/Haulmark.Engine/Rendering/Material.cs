@@ -84,6 +84,12 @@ public sealed class Material
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more properties, so that code setting them for the first time during
+    /// play (a mirror's reflection) allocates nothing then. Changes no property.
+    /// </summary>
+    public void ReserveProperties(int count) => _props.EnsureCapacity(_props.Count + Math.Max(0, count));
+
     /// <summary>True when the shader declares the property or it was set on this material.</summary>
     public bool HasProperty(string name) => _shader.HasUniform(name) || _props.ContainsKey(name);
 

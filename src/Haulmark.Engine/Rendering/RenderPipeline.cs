@@ -89,6 +89,7 @@ public sealed partial class RenderPipeline : IRenderStage
             _lastRender = world.Time.UnscaledSeconds;
         }
         _world = world;
+        PrepareForDrawing(world);
         Backend.BeginFrame();
         var cams = world.Rendering.Cameras;
         _cameras.Clear();

@@ -7,6 +7,9 @@ internal sealed class RenderRegistry
     public readonly List<Renderer> Renderers = new(256);
     public readonly List<Light> Lights = new();
 
+    /// <summary>Textures to upload before the next render (<see cref="World.PrepareTexture"/>).</summary>
+    public readonly List<Texture> PendingTextures = new(16);
+
     public void Add(Renderer r)
     {
         r.RegistryIndex = Renderers.Count;

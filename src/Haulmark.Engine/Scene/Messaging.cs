@@ -62,6 +62,21 @@ internal static class Messaging
         return any;
     }
 
+    /// <summary>
+    /// Resolves <paramref name="name"/> for every component now on <paramref name="node"/>, so that its first
+    /// delivery finds the delegates made: the reflection and the compiling happen at set-up, not in the frame of
+    /// the game event that sends the message.
+    /// </summary>
+    public static void Prepare(Node node, string name)
+    {
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed) Cache.GetOrAdd((c.GetType(), name), static key => Resolve(key.Item1, key.Item2));
+        }
+    }
+
     public static void ReportNoReceiver(Node node, string name) =>
         Log.Error($"SendMessage {name} has no receiver! (node \"{node.Name}\")");
 

@@ -116,6 +116,13 @@ public sealed partial class Node
         if (!Messaging.Deliver(this, name, true, arg)) Messaging.ReportNoReceiver(this, name);
     }
 
+    /// <summary>
+    /// Looks up the operation <paramref name="name"/> on the components this node has now, ahead of its first
+    /// <see cref="SendMessage(string)"/>: a component that sends a message during play prepares it when it is set
+    /// up, so that delivering it then allocates nothing. Sending works the same without it.
+    /// </summary>
+    public void PrepareMessage(string name) => Messaging.Prepare(this, name);
+
     /// <summary>Sends the zero-argument message to this node and every active descendant.</summary>
     public void BroadcastMessage(string name)
     {

@@ -105,6 +105,12 @@ internal sealed class PhaseList
     /// <summary>Orders components by execution order, then creation order (shared, allocation-free).</summary>
     public static readonly IComparer<Component> ExecutionOrder = new OrderComparer();
 
+    /// <summary>
+    /// The same order as a delegate made once, for sorting spans: sorting a list with an <see cref="IComparer{T}"/>
+    /// makes a delegate of its compare method on every call.
+    /// </summary>
+    public static readonly Comparison<Component> ExecutionOrderComparison = Compare;
+
     private sealed class OrderComparer : IComparer<Component>
     {
         public int Compare(Component? a, Component? b) => PhaseList.Compare(a!, b!);

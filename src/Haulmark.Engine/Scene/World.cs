@@ -13,8 +13,9 @@ public sealed partial class World : IDisposable
     private readonly PhaseList _late = new();
     private readonly List<Component> _pendingStart = new(64);
     private readonly List<Component> _startBatch = new(64);
-    private readonly List<Node> _destroyNodes = new();
-    private readonly List<Component> _destroyComponents = new();
+    // Sized ahead: the first destroy during play (a job's used checkpoint) must not grow them.
+    private readonly List<Node> _destroyNodes = new(16);
+    private readonly List<Component> _destroyComponents = new(16);
     private long _serial;
     private Scene? _buildTarget;
 
@@ -249,7 +250,7 @@ public sealed partial class World : IDisposable
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            _startBatch.Sort(PhaseList.ExecutionOrder);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_startBatch).Sort(PhaseList.ExecutionOrderComparison);
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];

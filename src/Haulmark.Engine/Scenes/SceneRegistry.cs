@@ -137,6 +137,8 @@ public sealed class SceneRegistry
         // One line per scene change, so the log shows the way the player went (splash, loading, garage, ...).
         Log.Info(old.Name == World.InitialSceneName ? "Scene \"" + next.Name + "\" started." : "Scene \"" + next.Name + "\" replaced \"" + old.Name + "\".");
         next.Activate();
+        // Colliders waiting under inactive nodes get ready now, so that a game event bringing them in makes nothing.
+        _world.PhysicsWorldIfCreated?.PrepareInactiveColliders(next);
         // Roots marked to survive while the scene was built move over now that they have started with it.
         for (var i = 0; i < next.Roots.Count; i++)
         {

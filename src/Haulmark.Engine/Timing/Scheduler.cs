@@ -23,6 +23,8 @@ public sealed class Scheduler
     internal void Invoke(Component owner, string name, float delay, float interval)
     {
         if (owner.IsDestroyed) return;
+        // Calls are usually scheduled at set-up and fall due during play: resolve the message now.
+        owner.Node.PrepareMessage(name);
         _calls.Add(owner, name, _world.Time.FrameSeconds + Math.Max(0.0, (double)delay), interval);
     }
 

@@ -62,5 +62,15 @@ public sealed class UiButton : UiImage
         Target.SendMessage(message);
     }
 
+    /// <summary>Prepares the button's messages on its target, so the first press delivers them without reflection.</summary>
+    protected internal override void Start()
+    {
+        var target = Target;
+        if (target == null || target.IsDestroyed) return;
+        if (!string.IsNullOrEmpty(PressMessage)) target.PrepareMessage(PressMessage);
+        if (!string.IsNullOrEmpty(ReleaseMessage)) target.PrepareMessage(ReleaseMessage);
+        if (!string.IsNullOrEmpty(ClickMessage)) target.PrepareMessage(ClickMessage);
+    }
+
     protected internal override void OnDisable() => IsPressed = false;
 }

@@ -52,6 +52,10 @@ public sealed class OfflineAdNetwork
     private readonly Queue<Pending> _pending = new(16);
     private int _nextBannerAd;
     private int _nextFullScreenAd = 1;
+
+    // The ad descriptions each slot hands out, one per house ad, made with the network: loading an ad during play
+    // makes no object and no text.
+    private readonly AdInfo[] _bannerInfos = Infos(BANNER), _interstitialInfos = Infos(INTERSTITIAL), _rewardedInfos = Infos(REWARDED);
     private int _screenWidth = Screen.ReferenceWidth;
     private int _screenHeight = Screen.ReferenceHeight;
 
@@ -387,7 +391,7 @@ public sealed class OfflineAdNetwork
             }
             else
             {
-                _banner = new AdInfo(BANNER, NextAd(ref _nextBannerAd));
+                _banner = _bannerInfos[NextAd(ref _nextBannerAd)];
                 _bannerShownFor = 0f;
                 Queue(EventKind.BannerLoaded, _banner, null);
             }
@@ -410,14 +414,14 @@ public sealed class OfflineAdNetwork
             else
             {
                 _interstitial = SlotState.Ready;
-                _interstitialAd = new AdInfo(INTERSTITIAL, NextAd(ref _nextFullScreenAd));
+                _interstitialAd = _interstitialInfos[NextAd(ref _nextFullScreenAd)];
             }
         }
 
         if (_rewarded == SlotState.Loading && (_rewardedTimer -= dt) <= 0f)
         {
             _rewarded = SlotState.Ready;
-            _rewardedAd = new AdInfo(REWARDED, NextAd(ref _nextFullScreenAd));
+            _rewardedAd = _rewardedInfos[NextAd(ref _nextFullScreenAd)];
             Queue(EventKind.RewardedAvailable, _rewardedAd, null);
         }
         if (_rewarded == SlotState.Showing && _rewardLeft > 0f && (_rewardLeft -= dt) <= 0f)
@@ -434,12 +438,21 @@ public sealed class OfflineAdNetwork
         _rewardedAd = null;
     }
 
-    private static HouseAd NextAd(ref int next)
+    // The index of the house ad served next (of HouseAd.All), moving the counter on.
+    private static int NextAd(ref int next)
+    {
+        int count = HouseAd.All.Count;
+        int ad = next % count;
+        next = (next + 1) % count;
+        return ad;
+    }
+
+    private static AdInfo[] Infos(string adUnit)
     {
         var ads = HouseAd.All;
-        var ad = ads[next % ads.Count];
-        next = (next + 1) % ads.Count;
-        return ad;
+        var infos = new AdInfo[ads.Count];
+        for (int i = 0; i < infos.Length; i++) infos[i] = new AdInfo(adUnit, ads[i]);
+        return infos;
     }
 
     private void Queue(EventKind kind, AdInfo? info, AdError? error) => _pending.Enqueue(new Pending(kind, info, error));

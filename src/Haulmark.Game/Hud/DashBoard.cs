@@ -12,7 +12,7 @@ namespace Haulmark.Game;
 /// "DashBoard" child and reads the truck's drivetrain and input controller on the parent node; the roster shows it
 /// only for the driven truck.
 /// </summary>
-public sealed class DashBoard : Component
+public sealed class DashBoard : Component, IOverlayTextures
 {
     /// <summary>Gear read-out box, relative to the tachometer's rectangle: x, y, width, height in px.</summary>
     private const float GearBoxX = 162f, GearBoxY = 170f, GearBoxSize = 50f;
@@ -128,6 +128,16 @@ public sealed class DashBoard : Component
 
         actualtachoMeterNeedleAngle = tachoMeterNeedleAngle;
         actualspeedoMeterNeedleAngle = speedoMeterNeedleAngle;
+    }
+
+    /// <summary>The dials, needles and lamps, for the renderer to prepare while the truck is not driven.</summary>
+    public void CollectOverlayTextures(List<Texture> textures)
+    {
+        Texture?[] all = [tachoMeter, tachoMeterNeedle, speedoMeter, speedoMeterNeedle, ABS, TCS, ESP];
+        foreach (var t in all)
+        {
+            if (t != null) textures.Add(t);
+        }
     }
 
     /// <summary>Draws the dials with their needles, the lamps of the aids that acted in the last step, and the gear.</summary>

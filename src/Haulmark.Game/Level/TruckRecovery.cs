@@ -53,6 +53,9 @@ public sealed class TruckRecovery : Component
     /// <summary>True from the request until the truck is back and the screen fades in.</summary>
     public bool IsResetting => _pending;
 
+    /// <summary>Prepares the fade's message, so a reset during play resolves nothing.</summary>
+    protected override void Start() => Node.PrepareMessage(FADED_OUT);
+
     protected override void Update()
     {
         if (_pending)

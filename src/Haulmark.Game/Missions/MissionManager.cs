@@ -112,8 +112,20 @@ public sealed partial class MissionManager : Component
         if (_messageShown) AudioListener.pause = false;
     }
 
-    /// <summary>First frame: the persisted job is loaded.</summary>
-    protected override void Start() => ChooseMission();
+    /// <summary>First frame: the fade messages and the message icons are prepared and the persisted job is loaded.</summary>
+    protected override void Start()
+    {
+        // The jobs' fades end in these messages to this node; resolved now, not in the frame the screen goes black.
+        Node.PrepareMessage(FADE_START_MISSION);
+        Node.PrepareMessage(FADE_CUSTOM_STATUS);
+        Node.PrepareMessage(FADE_MISSION_COMPLETED);
+        // The message button's blinking swaps these icons in during play.
+        for (int i = 0; i < listOfMailIcon.Length; i++)
+        {
+            if (listOfMailIcon[i] is { } icon) World.PrepareTexture(icon);
+        }
+        ChooseMission();
+    }
 
     protected override void Update()
     {

@@ -148,7 +148,7 @@ public sealed partial class CarCameras : Component
     /// </summary>
     public void SetCamera(int index)
     {
-        Log.Info("Camera index: " + index);
+        Log.Info($"Camera index: {index}");
         mapCamera = false;
         mouseOrbit = false;
         SetCabinVisible(false);

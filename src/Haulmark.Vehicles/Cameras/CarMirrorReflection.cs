@@ -72,6 +72,32 @@ public sealed class CarMirrorReflection : Component
     /// <summary>Reflection renders made by this mirror (diagnostics and tests).</summary>
     public int ReflectionRenders { get; private set; }
 
+    // Made at start for the main camera and taken by the first render for it: the frame in which the main camera
+    // first sees this mirror (the player taking over another truck) then makes nothing. Until then they are no part
+    // of the mirror's state (the table and the texture still come with the first render).
+    private Camera? _spareCamera;
+    private Camera? _spareFor;
+    private RenderTexture? _spareTexture;
+
+    /// <summary>
+    /// Makes, ahead of the first render, the texture and the main camera's reflection camera that render will take,
+    /// has the texture's image made with the next frame and makes room for the reflection properties in the glass
+    /// materials and for two viewers in the table.
+    /// </summary>
+    protected override void Start()
+    {
+        var main = Camera.Main;
+        if (main == null) return;
+        _spareTexture = NewReflectionTexture();
+        World.PrepareTexture(_spareTexture);
+        _spareCamera = NewReflectionCamera(main);
+        _spareFor = main;
+        m_ReflectionCameras.EnsureCapacity(2);
+        var materials = Node.GetComponent<Renderer>()?.SharedMaterials;
+        if (materials == null) return;
+        for (int i = 0; i < materials.Length; i++) materials[i]?.ReserveProperties(2);
+    }
+
     protected override void OnWillRenderObject()
     {
         var rend = Node.GetComponent<Renderer>();
@@ -170,6 +196,10 @@ public sealed class CarMirrorReflection : Component
         }
         foreach (var kv in m_ReflectionCameras) kv.Value.Node.Destroy();
         m_ReflectionCameras.Clear();
+        _spareCamera?.Node.Destroy();
+        _spareCamera = null;
+        _spareTexture?.Destroy();
+        _spareTexture = null;
     }
 
     /// <summary>The projection the reflection is made oblique from: the camera's, with the far limit applied.</summary>
@@ -270,23 +300,45 @@ public sealed class CarMirrorReflection : Component
     {
         if (m_ReflectionTexture == null)
         {
-            int size = Math.Max(1, m_TextureSize);
-            m_ReflectionTexture = new RenderTexture(size, size, 16) { Name = "__MirrorReflection" + InstanceId, IsPowerOfTwo = true };
+            m_ReflectionTexture = _spareTexture is { IsDestroyed: false } spare && spare.Width == Math.Max(1, m_TextureSize) ? spare : NewReflectionTexture();
+            _spareTexture = null;
         }
         if (m_ReflectionCameras.TryGetValue(current, out var existing) && !existing.IsDestroyed)
         {
             reflectionCamera = existing;
             return;
         }
+        if (_spareCamera != null && current == _spareFor && !_spareCamera.IsDestroyed)
+        {
+            reflectionCamera = _spareCamera;
+            reflectionCamera.Node.SetPositionAndRotation(Node.Position, Node.Rotation);
+        }
+        else
+        {
+            reflectionCamera = NewReflectionCamera(current);
+        }
+        if (reflectionCamera == _spareCamera) _spareCamera = null;
+        m_ReflectionCameras[current] = reflectionCamera;
+    }
+
+    private RenderTexture NewReflectionTexture()
+    {
+        int size = Math.Max(1, m_TextureSize);
+        return new RenderTexture(size, size, 16) { Name = "__MirrorReflection" + InstanceId, IsPowerOfTwo = true };
+    }
+
+    /// <summary>A hidden reflection camera for <paramref name="current"/>, at the mirror.</summary>
+    private Camera NewReflectionCamera(Camera current)
+    {
         var node = new Node("Mirror Refl Camera id" + InstanceId + " for " + current.InstanceId)
         {
             Position = Node.Position,
             Rotation = Node.Rotation,
         };
-        reflectionCamera = node.AddComponent<Camera>();
+        var camera = node.AddComponent<Camera>();
         // Disabled: it renders only when told to.
-        reflectionCamera.Enabled = false;
+        camera.Enabled = false;
         node.AddComponent<Skybox>();
-        m_ReflectionCameras[current] = reflectionCamera;
+        return camera;
     }
 }

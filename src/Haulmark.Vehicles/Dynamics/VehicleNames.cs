@@ -33,4 +33,15 @@ internal static class VehicleNames
         Tires.offroad => nameof(Tires.offroad),
         _ => tires.ToString(),
     };
+
+    /// <summary>Name of a wheel's corner ("FRONT_LEFT", ...), as the tire lines log it.</summary>
+    public static string Of(WheelPos position) => position switch
+    {
+        WheelPos.SELECT_WHEEL_POSITION => nameof(WheelPos.SELECT_WHEEL_POSITION),
+        WheelPos.FRONT_LEFT => nameof(WheelPos.FRONT_LEFT),
+        WheelPos.FRONT_RIGHT => nameof(WheelPos.FRONT_RIGHT),
+        WheelPos.REAR_LEFT => nameof(WheelPos.REAR_LEFT),
+        WheelPos.REAR_RIGHT => nameof(WheelPos.REAR_RIGHT),
+        _ => position.ToString(),
+    };
 }

@@ -106,6 +106,8 @@ public sealed class Skidmarks : Component
         var holder = Node.GetComponent<MeshHolder>() ?? Node.AddComponent<MeshHolder>();
         holder.Mesh ??= new Mesh { Name = "Skidmarks" };
         mesh = holder.Mesh;
+        // Empty, but with the arrays at their capacity: the renderer can make its buffers before the first mark.
+        Show(mesh, 0);
     }
 
     // Sizes the ring and the mesh arrays for maxMarks; allocates only when maxMarks changed.
@@ -220,15 +222,21 @@ public sealed class Skidmarks : Component
             j++;
         }
 
-        // The mesh holds these very arrays after the first rebuild; assign them only when it does not (a new
-        // builder, a mesh cleared or replaced by someone else, a new capacity).
+        Show(mesh, j);
+    }
+
+    // Makes the mesh show the first `marks` marks of the arrays. The mesh holds these very arrays after the first
+    // call; they are assigned only when it does not (a new builder, a mesh cleared or replaced by someone else, a
+    // new capacity).
+    private void Show(Mesh mesh, int marks)
+    {
         if (mesh.Vertices != vertices) mesh.Vertices = vertices;
         if (mesh.Normals != normals) mesh.Normals = normals;
         if (mesh.Tangents != tangents) mesh.Tangents = tangents;
         if (mesh.Colors != colors) mesh.Colors = colors;
         if (mesh.Uv != uvs) mesh.Uv = uvs;
         if (mesh.SubMeshCount != 1) mesh.SubMeshCount = 1;
-        mesh.SetVertexCount(4 * j);
-        mesh.SetTriangles(triangles, 0, 6 * j);
+        mesh.SetVertexCount(4 * marks);
+        mesh.SetTriangles(triangles, 0, 6 * marks);
     }
 }

@@ -73,7 +73,7 @@ public sealed partial class Wheel
             if (b.Length < TireData.LONGITUDINAL_COUNT) b = new float[TireData.LONGITUDINAL_COUNT];
             Array.Copy(lateral, a, TireData.LATERAL_COUNT);
             Array.Copy(longitudinal, b, TireData.LONGITUDINAL_COUNT);
-            Log.Info(wheelPos + " Tire data loaded: " + tires);
+            Log.Info($"{VehicleNames.Of(wheelPos)} Tire data loaded: {tires}");
         }
         else if (tires == "standard")
         {

@@ -191,3 +191,88 @@ public class LogTests
         Assert.Single(File.ReadAllLines(path), line => line.EndsWith(" [info] " + marker, StringComparison.Ordinal));
     }
 }
+
+/// <summary>
+/// Interpolated log lines: the text string interpolation makes, formatted without allocating. Alone, so that no other
+/// test's sink that records every thread's lines is attached while the allocation is measured.
+/// </summary>
+[Collection(ProcessWideStateCollection.Name)]
+public class InterpolatedLogTests
+{
+    [Fact]
+    public void LinesReadAsTheSameInterpolationMadeAsAString()
+    {
+        using var sink = MemoryLogSink.Attach();
+        int n = 42;
+        float f = 3.14159f;
+        double d = -0.5;
+        string? none = null;
+        var v = new System.Numerics.Vector3(1f, 2.5f, -3f);
+        var level = LogLevel.Warning;
+        char c = 'x';
+        bool b = true;
+        long big = long.MinValue;
+        var t = new DateTime(2026, 12, 25, 3, 4, 5, 678, DateTimeKind.Utc);
+        string longer = new('a', 300);
+
+        string[] expected =
+        [
+            $"Camera index: {n}",
+            $"{f:F2} m/s, {d}, {f}",
+            $"[{n,6}] [{n,-6}] [{"ab",4}] [{"ab",-4}] [{"long text",3}]",
+            $"none: '{none}'",
+            $"{v} {level} {c} {b} {big}",
+            $"{n:X8} {f:E3} {t:O}",
+            $"{"span".AsSpan()} and {"span".AsSpan(),6}",
+            $"{longer}{n}{longer}",
+        ];
+        Log.Info($"Camera index: {n}");
+        Log.Info($"{f:F2} m/s, {d}, {f}");
+        Log.Warning($"[{n,6}] [{n,-6}] [{"ab",4}] [{"ab",-4}] [{"long text",3}]");
+        Log.Error($"none: '{none}'");
+        Log.Info($"{v} {level} {c} {b} {big}");
+        Log.Info($"{n:X8} {f:E3} {t:O}");
+        Log.Info($"{"span".AsSpan()} and {"span".AsSpan(),6}");
+        Log.Info($"{longer}{n}{longer}");
+
+        Assert.Equal(expected, sink.Entries.Select(e => e.Text));
+        Assert.Equal([LogLevel.Info, LogLevel.Info, LogLevel.Warning, LogLevel.Error], sink.Entries.Take(4).Select(e => e.Level));
+    }
+
+    [Fact]
+    public void LinesWithNumbersAndNamesAllocateNothingInTheFileAndTheStreamSinks()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("allocation.log");
+        var file = new FileLogSink(path);
+        var stream = new StderrLogSink(new StreamWriter(Stream.Null));
+        Log.AddSink(file);
+        Log.AddSink(stream);
+        try
+        {
+            int index = 7;
+            string wheel = "FRONT_LEFT", tires = "truck";
+            float speed = 42.5f;
+            long allocated = Allocations.SteadyState(() =>
+            {
+                Log.Info($"Camera index: {index}");
+                Log.Info($"{wheel} Tire data loaded: {tires}");
+                Log.Warning($"{speed:F1} km/h after {index,3} s");
+                Log.Info("Using defalut tires data");
+            });
+
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Log.RemoveSink(stream);
+            Log.RemoveSink(file);
+            file.Dispose();
+        }
+
+        // Other tests log into the file meanwhile; ours are there as the interpolation reads.
+        string[] lines = File.ReadAllLines(path);
+        foreach (var line in new[] { " [info] Camera index: 7", " [info] FRONT_LEFT Tire data loaded: truck", " [warning] " + $"{42.5f:F1} km/h after   7 s" })
+            Assert.Contains(lines, l => l.EndsWith(line, StringComparison.Ordinal));
+    }
+}

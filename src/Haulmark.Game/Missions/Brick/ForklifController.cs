@@ -82,6 +82,7 @@ public sealed class ForklifController : VehicleNPC
     /// <summary>First activation: the path, the brick job, and the safety timer.</summary>
     protected override void Start()
     {
+        Node.PrepareMessage(nameof(OnFadeOutFinised));
         LoadPath();
         missionBrickTruck = MissionManager.Instance?.currentMission as MissionBrickTruck;
         Invoke(nameof(TriggerEndLoading), SAFETY_TIME);

@@ -84,6 +84,7 @@ public sealed class BulldozerController : Component
     /// <summary>First activation: the path, the sand job, and the safety timer.</summary>
     protected override void Start()
     {
+        Node.PrepareMessage(nameof(OnFadeOutFinised));
         driver?.LoadPath();
         missionSandTruck = MissionManager.Instance?.currentMission as MissionSandTruck;
         Invoke(nameof(TriggerEndAnimation), SAFETY_TIME);
