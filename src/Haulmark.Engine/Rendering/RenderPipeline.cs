@@ -279,6 +279,10 @@ public sealed partial class RenderPipeline : IRenderStage
         var source = image;
         for (var k = 0; k < effects.Count; k++)
         {
+            // A glow directly followed by a colour correction grades in its composite: one full-screen pass fewer.
+            var graded = FoldsGlowAndGrade && effects[k] is GlowEffect glow && k + 1 < effects.Count
+                && effects[k + 1] is ColorCorrectionEffect grade && glow.CanGrade(grade);
+            if (graded) k++;
             var last = k == effects.Count - 1;
             var destination = last ? finalTarget : RenderTexture.GetTemporary(image.Width, image.Height, 0);
             if (!last) destination!.FilterMode = FilterMode.Point;
@@ -286,7 +290,8 @@ public sealed partial class RenderPipeline : IRenderStage
             _hasBlitBase = true;
             try
             {
-                effects[k].OnRenderImage(source, destination);
+                if (graded) ((GlowEffect)effects[k - 1]).RenderGraded(source, destination, (ColorCorrectionEffect)effects[k]);
+                else effects[k].OnRenderImage(source, destination);
             }
             finally
             {
@@ -314,6 +319,35 @@ public sealed partial class RenderPipeline : IRenderStage
             _hasBlitBase = false;
         }
     }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen, within the current
+    /// camera's viewport) through the backend's own image copy, when the two are the same size and the backend can;
+    /// false otherwise (the caller draws the copy).
+    /// </summary>
+    internal bool Copy(RenderTexture source, RenderTexture? destination)
+    {
+        var world = _world ?? World.Current;
+        if (world == null) return false;
+        var pass = destination == null && _hasBlitBase ? _blitBase : ScreenPass(world);
+        pass.Target = destination;
+        pass.CubeFace = -1;
+        if (destination != null) pass.Viewport = new Rect(0, 0, destination.Width, destination.Height);
+        if ((int)pass.Viewport.Width != source.Width || (int)pass.Viewport.Height != source.Height) return false;
+        if (!Backend.CopyImage(source, pass)) return false;
+        if (destination != null) destination.RenderCount++;
+        Copies++;
+        return true;
+    }
+
+    /// <summary>
+    /// True (the default) when a camera's glow directly followed by its colour correction is drawn as one pass (see
+    /// <see cref="GlowEffect.RenderGraded"/>); false draws every effect on its own (to compare the two).
+    /// </summary>
+    public bool FoldsGlowAndGrade { get; set; } = true;
+
+    /// <summary>Image copies made by the backend's own copy (no draw) since the pipeline was made.</summary>
+    public long Copies { get; private set; }
 
     /// <summary>Draws a full-target quad with <paramref name="material"/> into <paramref name="destination"/> (null: the screen, within the current camera's viewport).</summary>
     internal void Blit(RenderTexture? destination, Material material)
