@@ -30,6 +30,13 @@ public sealed class Generate2DReflection : Component
     /// <summary>Layers the cube camera draws (bit n = layer n); layer 0 only by default.</summary>
     public int mask = 1 << 0;
 
+    /// <summary>
+    /// Faces rendered each frame, 1–6 (6, the default: the whole cube every frame). Below 6 the faces are rendered
+    /// in turn, so each one is at most ⌈6 / n⌉ frames old; the frame that makes the cube renders all six, so the
+    /// paint never shows an unrendered face.
+    /// </summary>
+    public int facesPerFrame = 6;
+
     /// <summary>The material that receives the cube map in "_Cube".</summary>
     public Material? reflectingMaterial;
 
@@ -42,6 +49,9 @@ public sealed class Generate2DReflection : Component
     /// <summary>The live cube map, made on the first live frame and destroyed when the component is disabled.</summary>
     public RenderTexture? rtex;
 
+    // The face the next partial frame starts with.
+    private int _nextFace;
+
     protected override void Start() => reflectingMaterial?.SetTexture(CUBE, staticCubemap);
 
     protected override void LateUpdate()
@@ -51,8 +61,11 @@ public sealed class Generate2DReflection : Component
         if (World.RenderPipeline is { } pipeline && !pipeline.RendersThisFrame(World)) return;
         var main = Camera.Main;
         if (main == null) return;
+        int faces = 0;
         if (rtex == null)
         {
+            faces = AllFaces;
+            _nextFace = 0;
             int size = Math.Max(1, textureSize);
             rtex = new RenderTexture(size, size, 16) { IsCube = true, IsPowerOfTwo = true, UseMipMap = false, Name = "Generate2DReflection cube" };
             reflectingMaterial?.SetTexture(CUBE, rtex);
@@ -71,7 +84,23 @@ public sealed class Generate2DReflection : Component
         var sky = cam.Node.GetComponent<Skybox>();
         if (sky != null) sky.Material = main.Node.GetComponent<Skybox>()?.Material;
         cam.Node.SetPositionAndRotation(main.Node.Position, main.Node.Rotation);
-        cam.RenderToCubemap(rtex);
+        cam.RenderToCubemap(rtex, faces != 0 ? faces : NextFaces());
+    }
+
+    private const int AllFaces = (1 << 6) - 1;
+
+    /// <summary>The face mask of this frame's share of the cube (all six at 6 faces a frame), moving the turn on.</summary>
+    private int NextFaces()
+    {
+        int n = Math.Clamp(facesPerFrame, 1, 6);
+        if (n == 6) return AllFaces;
+        int faces = 0;
+        for (int i = 0; i < n; i++)
+        {
+            faces |= 1 << _nextFace;
+            _nextFace = (_nextFace + 1) % 6;
+        }
+        return faces;
     }
 
     protected override void OnDisable()
