@@ -14,6 +14,7 @@ public sealed partial class RenderPipeline : IRenderStage
     private const int MaxNesting = 8;
 
     private readonly List<Camera> _cameras = new();
+    private readonly List<Action> _beforeCameras = new();
     private readonly List<Renderer>[] _visible = new List<Renderer>[MaxNesting];
     private readonly List<Component>[] _effects = new List<Component>[MaxNesting];
     private readonly DrawKey[][] _keys = new DrawKey[MaxNesting][];
@@ -80,6 +81,16 @@ public sealed partial class RenderPipeline : IRenderStage
     /// </summary>
     public bool SkipsOwnRenders { get; set; }
 
+    /// <summary>
+    /// Adds <paramref name="render"/> to what each rendered frame runs after the shadow pass and before the cameras
+    /// (once per registration; a skipped frame runs nothing). Code that renders cameras of its own, such as a live
+    /// cube map, renders there: its draws then overlap the rasteriser's work on the shadow map.
+    /// </summary>
+    public void AddBeforeCameras(Action render) => _beforeCameras.Add(render);
+
+    /// <summary>Removes a render added with <see cref="AddBeforeCameras"/>.</summary>
+    public void RemoveBeforeCameras(Action render) => _beforeCameras.Remove(render);
+
     /// <inheritdoc />
     public void Render(World world)
     {
@@ -106,6 +117,9 @@ public sealed partial class RenderPipeline : IRenderStage
             _cameras[j + 1] = c;
         }
         RenderShadows(world);
+        // Renders asked for this frame (a live cube map) go first: their draws keep this thread busy while the
+        // rasteriser fills the shadow map, which the cameras' passes then wait for.
+        for (var i = 0; i < _beforeCameras.Count; i++) _beforeCameras[i]();
         if (_cameras.Count == 0)
         {
             var pass = ScreenPass(world);

@@ -59,6 +59,9 @@ public sealed class CubeReflectionTests
         Assert.Equal((false, 150f, 1 << 0), (cam.Enabled, cam.FarClipPlane, cam.CullingMask));
         Assert.Equal(new Vector3(3, 2, 1), cam.Node.Position);
         Assert.Contains("street", rig.Recorder.Into(cube));
+        // Drawn at the start of the frame's render, before the main camera, without the sun's shadows.
+        Assert.False(cam.ReceiveShadows);
+        Assert.True(rig.Recorder.Draws.FindLastIndex(d => d.Target == cube) < rig.Recorder.Draws.FindIndex(d => d.Target == null));
 
         rig.Frame();
         Assert.Equal(12, cube.RenderCount);
