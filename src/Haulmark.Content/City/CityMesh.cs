@@ -22,10 +22,18 @@ internal sealed class CityMesh
     private readonly List<Vector2> _uv = [];
     private readonly List<Color> _col = [];
     private readonly List<int> _tri = [];
+    private readonly List<int> _groundTri = [];
+
+    /// <summary>
+    /// Highest point of a face that faces straight up and only receives shadows, m: the roads, pavements, lawns and
+    /// lots. Such a face has nothing under it to shade (and its edges' walls cast the step of a kerb), so the mesh puts
+    /// it after the casting faces and the shadow map never draws it.
+    /// </summary>
+    public const float GroundFaceHeight = 0.3f;
 
     public int VertexCount => _pos.Count;
 
-    public int TriangleCount => _tri.Count / 3;
+    public int TriangleCount => (_tri.Count + _groundTri.Count) / 3;
 
     /// <summary>The vertex colour of <paramref name="tint"/> on atlas cell <paramref name="cell"/>.</summary>
     public static Color Paint(Color tint, int cell) => new(tint.R, tint.G, tint.B, cell / 15f);
@@ -179,25 +187,35 @@ internal sealed class CityMesh
     /// <summary>The finished mesh.</summary>
     public Mesh ToMesh(string name)
     {
-        var mesh = new Mesh { Name = name, Vertices = _pos.ToArray(), Normals = _nrm.ToArray(), Uv = _uv.ToArray(), Colors = _col.ToArray(), Triangles = _tri.ToArray() };
+        var indices = new int[_tri.Count + _groundTri.Count];
+        _tri.CopyTo(indices);
+        _groundTri.CopyTo(indices, _tri.Count);
+        var mesh = new Mesh { Name = name, Vertices = _pos.ToArray(), Normals = _nrm.ToArray(), Uv = _uv.ToArray(), Colors = _col.ToArray(), Triangles = indices };
+        mesh.SetShadowIndexCount(0, _tri.Count);
         mesh.RecalculateBounds();
         return mesh;
     }
 
-    /// <summary>Adds a triangle, swapping two corners when its front would face away from <paramref name="normal"/>.</summary>
+    /// <summary>
+    /// Adds a triangle, swapping two corners when its front would face away from <paramref name="normal"/>; a level
+    /// face facing up no higher than <see cref="GroundFaceHeight"/> goes with the faces that cast no shadow.
+    /// </summary>
     private void Tri(int a, int b, int c, Vector3 normal)
     {
+        var ground = normal.Y > 0.999f && MathF.Max(_pos[a].Y, MathF.Max(_pos[b].Y, _pos[c].Y)) <= GroundFaceHeight
+            && MathF.Min(_pos[a].Y, MathF.Min(_pos[b].Y, _pos[c].Y)) >= -GroundFaceHeight;
+        var list = ground ? _groundTri : _tri;
         var face = Vector3.Cross(_pos[b] - _pos[a], _pos[c] - _pos[a]);
-        _tri.Add(a);
+        list.Add(a);
         if (Vector3.Dot(face, normal) >= 0f)
         {
-            _tri.Add(b);
-            _tri.Add(c);
+            list.Add(b);
+            list.Add(c);
         }
         else
         {
-            _tri.Add(c);
-            _tri.Add(b);
+            list.Add(c);
+            list.Add(b);
         }
     }
 }

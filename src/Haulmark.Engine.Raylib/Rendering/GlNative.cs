@@ -19,6 +19,11 @@ internal static unsafe class GlNative
     private const int CompareRefToTexture = 0x884E;
     private const int PolygonOffsetFill = 0x8037;
     private const int None = 0;
+    private const int Framebuffer = 0x8D40;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
 
     private static delegate* unmanaged<int, int, int, void*, void> _drawElements;
     private static delegate* unmanaged<int, void> _depthFunc;
@@ -29,6 +34,8 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, void> _drawBuffer;
     private static delegate* unmanaged<int, void> _readBuffer;
     private static delegate* unmanaged<int, byte*> _getString;
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
 
     private const int RendererName = 0x1F01;
 
@@ -95,6 +102,31 @@ internal static unsafe class GlNative
         _texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
     }
 
+    /// <summary>True when framebuffer-to-framebuffer copies (<see cref="CopyColor"/>) are available.</summary>
+    public static bool HasFramebufferCopy
+    {
+        get
+        {
+            Load();
+            return _bindFramebuffer != null && _blitFramebuffer != null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the colour of the <paramref name="width"/> × <paramref name="height"/> pixels at the origin of
+    /// framebuffer <paramref name="from"/> to (<paramref name="x"/>, <paramref name="y"/>) of framebuffer
+    /// <paramref name="to"/> (0: the window) texel for texel (glBlitFramebuffer, same size, nearest), then leaves
+    /// <paramref name="to"/> bound for drawing and reading. A software renderer does it as a memory copy where both
+    /// have the same pixel format, instead of shading every pixel.
+    /// </summary>
+    public static void CopyColor(uint from, uint to, int x, int y, int width, int height)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(0, 0, width, height, x, y, x + width, y + height, ColorBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, to);
+    }
+
     /// <summary>The bound framebuffer draws and reads no colour (a depth-only shadow map).</summary>
     public static void NoColorBuffer()
     {
@@ -136,6 +168,9 @@ internal static unsafe class GlNative
                 if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db)) _drawBuffer = (delegate* unmanaged<int, void>)db;
                 if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb)) _readBuffer = (delegate* unmanaged<int, void>)rb;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<int, byte*>)gs;
+                if (NativeLibrary.TryGetExport(lib, "glBindFramebuffer", out var bf)) _bindFramebuffer = (delegate* unmanaged<int, uint, void>)bf;
+                if (NativeLibrary.TryGetExport(lib, "glBlitFramebuffer", out var bl))
+                    _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)bl;
                 return;
             }
         }

@@ -68,11 +68,13 @@ public sealed unsafe partial class RaylibRenderBackend
         var units = SetUniforms(variant, shader, material, model, pass);
         SetMissingAttributes(gm);
         gm.Bind(subMesh);
-        if (gm.ShortIndices) Rlgl.DrawVertexArrayElements(0, gm.IndexCounts[subMesh], null);
-        else GlNative.DrawElementsUInt(gm.IndexCounts[subMesh], 0);
+        // A shadow pass draws the mesh's casting indices only (they come first).
+        var count = pass.ShadowCaster ? Math.Min(gm.IndexCounts[subMesh], mesh.GetShadowIndexCount(subMesh)) : gm.IndexCounts[subMesh];
+        if (gm.ShortIndices) Rlgl.DrawVertexArrayElements(0, count, null);
+        else GlNative.DrawElementsUInt(count, 0);
         GpuDraws++;
         _frameDraws++;
-        _frameTriangles += gm.IndexCounts[subMesh] / 3;
+        _frameTriangles += count / 3;
         Rlgl.DisableVertexArray();
         for (var u = units - 1; u >= 0; u--)
         {

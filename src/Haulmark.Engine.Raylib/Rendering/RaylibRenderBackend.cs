@@ -225,6 +225,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         return ok && File.Exists(path);
     }
 
+    /// <summary>Plain image copies the backend made with a framebuffer copy instead of a shaded quad, since it was created.</summary>
+    public long FramebufferCopies { get; private set; }
+
+    /// <summary>True (the default) to make plain image copies as framebuffer copies; false draws them through a shader.</summary>
+    public bool CopiesImages { get; set; } = true;
+
+    /// <inheritdoc />
+    public bool CopyImage(RenderTexture source, in RenderPass destination)
+    {
+        if (!CopiesImages || !GlNative.HasFramebufferCopy || source.IsCube || source.IsShadowMap || source.IsDestroyed) return false;
+        if (destination.Target is { } target && (target.IsCube || target.IsShadowMap || target.IsDestroyed)) return false;
+        FlushBatch();
+        var from = RenderTarget(source);
+        var to = destination.Target == null ? 0u : RenderTarget(destination.Target).Framebuffer;
+        var v = destination.Viewport;
+        GlNative.CopyColor(from.Framebuffer, to, (int)v.X, (int)v.Y, source.Width, source.Height);
+        FramebufferCopies++;
+        return true;
+    }
+
     /// <inheritdoc />
     public void BeginPass(in RenderPass pass)
     {

@@ -14,8 +14,18 @@ public static class Graphics
     /// <summary>Post effects are always available.</summary>
     public static bool SupportsImageEffects => true;
 
-    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen, within the current camera's viewport).</summary>
-    public static void Blit(Texture source, RenderTexture? destination) => Blit(source, destination, CopyMaterial);
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen, within the current
+    /// camera's viewport). A render texture the size of the destination is copied by the backend texel for texel
+    /// where it can (no shading: a memory copy on a software renderer); anything else is drawn through a copy shader.
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture? destination)
+    {
+        var pipeline = World.Current?.RenderPipeline;
+        if (pipeline == null) return;
+        if (source is RenderTexture image && pipeline.Copy(image, destination)) return;
+        Blit(source, destination, CopyMaterial);
+    }
 
     /// <summary>
     /// Draws a full-target quad with <paramref name="material"/>, whose "_MainTex" is set to <paramref name="source"/>,

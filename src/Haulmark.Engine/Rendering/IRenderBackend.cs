@@ -59,6 +59,13 @@ public interface IRenderBackend : IDisposable
     /// </summary>
     bool SupportsShadows => false;
 
+    /// <summary>
+    /// Copies the colour of <paramref name="source"/> texel for texel into the pass's target at its viewport's corner
+    /// (the viewport is the source's size), without a shader; false when the backend cannot, and the caller then
+    /// draws the copy through a material. Cube maps and shadow maps are never copied this way.
+    /// </summary>
+    bool CopyImage(RenderTexture source, in RenderPass destination) => false;
+
     /// <summary>Writes the window's current image as a PNG file; false when nothing could be written.</summary>
     bool SaveScreenshot(string path);
 }

@@ -133,6 +133,32 @@ public sealed class Mesh
     /// <summary>Number of indices of one sub-mesh in use (three per triangle).</summary>
     public int GetIndexCount(int subMesh) => _indexCounts[subMesh];
 
+    private int[]? _shadowCounts;
+
+    /// <summary>
+    /// Indices of a sub-mesh drawn into shadow maps: its first <see cref="SetShadowIndexCount"/> ones (all in use
+    /// unless set). A mesh that puts its surfaces that only receive shadows (flat ground) last casts with the rest.
+    /// </summary>
+    public int GetShadowIndexCount(int subMesh)
+    {
+        var all = _indexCounts[subMesh];
+        return _shadowCounts != null && subMesh < _shadowCounts.Length && _shadowCounts[subMesh] >= 0 ? Math.Min(_shadowCounts[subMesh], all) : all;
+    }
+
+    /// <summary>Makes only the first <paramref name="count"/> indices of a sub-mesh cast shadows (negative: all of them).</summary>
+    public void SetShadowIndexCount(int subMesh, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        if (_shadowCounts == null || _shadowCounts.Length <= subMesh)
+        {
+            var grown = new int[subMesh + 1];
+            Array.Fill(grown, -1);
+            _shadowCounts?.CopyTo(grown, 0);
+            _shadowCounts = grown;
+        }
+        _shadowCounts[subMesh] = count;
+    }
+
     /// <summary>Sets the indices of a sub-mesh, all of them in use (growing <see cref="SubMeshCount"/> as needed).</summary>
     public void SetTriangles(int[] triangles, int subMesh) => SetTriangles(triangles, subMesh, triangles?.Length ?? 0);
 

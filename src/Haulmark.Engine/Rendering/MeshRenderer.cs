@@ -46,7 +46,7 @@ public sealed class MeshRenderer : Renderer
         var model = Node.LocalToWorld;
         for (var i = 0; i < mesh.SubMeshCount; i++)
         {
-            if (mesh.GetIndexCount(i) == 0) continue;
+            if (mesh.GetShadowIndexCount(i) == 0) continue;
             var m = MaterialFor(i);
             // Sub-meshes drawn see-through cast nothing.
             if (m != null && m.EffectiveQueue >= StaticBatching.TransparentQueue) continue;

@@ -14,6 +14,7 @@ public sealed partial class RenderPipeline : IRenderStage
     private const int MaxNesting = 8;
 
     private readonly List<Camera> _cameras = new();
+    private readonly List<Action> _beforeCameras = new();
     private readonly List<Renderer>[] _visible = new List<Renderer>[MaxNesting];
     private readonly List<Component>[] _effects = new List<Component>[MaxNesting];
     private readonly DrawKey[][] _keys = new DrawKey[MaxNesting][];
@@ -80,6 +81,16 @@ public sealed partial class RenderPipeline : IRenderStage
     /// </summary>
     public bool SkipsOwnRenders { get; set; }
 
+    /// <summary>
+    /// Adds <paramref name="render"/> to what each rendered frame runs after the shadow pass and before the cameras
+    /// (once per registration; a skipped frame runs nothing). Code that renders cameras of its own, such as a live
+    /// cube map, renders there: its draws then overlap the rasteriser's work on the shadow map.
+    /// </summary>
+    public void AddBeforeCameras(Action render) => _beforeCameras.Add(render);
+
+    /// <summary>Removes a render added with <see cref="AddBeforeCameras"/>.</summary>
+    public void RemoveBeforeCameras(Action render) => _beforeCameras.Remove(render);
+
     /// <inheritdoc />
     public void Render(World world)
     {
@@ -107,6 +118,9 @@ public sealed partial class RenderPipeline : IRenderStage
             _cameras[j + 1] = c;
         }
         RenderShadows(world);
+        // Renders asked for this frame (a live cube map) go first: their draws keep this thread busy while the
+        // rasteriser fills the shadow map, which the cameras' passes then wait for.
+        for (var i = 0; i < _beforeCameras.Count; i++) _beforeCameras[i]();
         if (_cameras.Count == 0)
         {
             var pass = ScreenPass(world);
@@ -280,6 +294,10 @@ public sealed partial class RenderPipeline : IRenderStage
         var source = image;
         for (var k = 0; k < effects.Count; k++)
         {
+            // A glow directly followed by a colour correction grades in its composite: one full-screen pass fewer.
+            var graded = FoldsGlowAndGrade && effects[k] is GlowEffect glow && k + 1 < effects.Count
+                && effects[k + 1] is ColorCorrectionEffect grade && glow.CanGrade(grade);
+            if (graded) k++;
             var last = k == effects.Count - 1;
             var destination = last ? finalTarget : RenderTexture.GetTemporary(image.Width, image.Height, 0);
             if (!last) destination!.FilterMode = FilterMode.Point;
@@ -287,7 +305,8 @@ public sealed partial class RenderPipeline : IRenderStage
             _hasBlitBase = true;
             try
             {
-                effects[k].OnRenderImage(source, destination);
+                if (graded) ((GlowEffect)effects[k - 1]).RenderGraded(source, destination, (ColorCorrectionEffect)effects[k]);
+                else effects[k].OnRenderImage(source, destination);
             }
             finally
             {
@@ -315,6 +334,35 @@ public sealed partial class RenderPipeline : IRenderStage
             _hasBlitBase = false;
         }
     }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen, within the current
+    /// camera's viewport) through the backend's own image copy, when the two are the same size and the backend can;
+    /// false otherwise (the caller draws the copy).
+    /// </summary>
+    internal bool Copy(RenderTexture source, RenderTexture? destination)
+    {
+        var world = _world ?? World.Current;
+        if (world == null) return false;
+        var pass = destination == null && _hasBlitBase ? _blitBase : ScreenPass(world);
+        pass.Target = destination;
+        pass.CubeFace = -1;
+        if (destination != null) pass.Viewport = new Rect(0, 0, destination.Width, destination.Height);
+        if ((int)pass.Viewport.Width != source.Width || (int)pass.Viewport.Height != source.Height) return false;
+        if (!Backend.CopyImage(source, pass)) return false;
+        if (destination != null) destination.RenderCount++;
+        Copies++;
+        return true;
+    }
+
+    /// <summary>
+    /// True (the default) when a camera's glow directly followed by its colour correction is drawn as one pass (see
+    /// <see cref="GlowEffect.RenderGraded"/>); false draws every effect on its own (to compare the two).
+    /// </summary>
+    public bool FoldsGlowAndGrade { get; set; } = true;
+
+    /// <summary>Image copies made by the backend's own copy (no draw) since the pipeline was made.</summary>
+    public long Copies { get; private set; }
 
     /// <summary>Draws a full-target quad with <paramref name="material"/> into <paramref name="destination"/> (null: the screen, within the current camera's viewport).</summary>
     internal void Blit(RenderTexture? destination, Material material)

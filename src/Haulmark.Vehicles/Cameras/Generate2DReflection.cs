@@ -4,10 +4,12 @@ namespace Haulmark.Vehicles;
 
 /// <summary>
 /// The surroundings of the main camera as a cube map for one reflective material (the trucks' paint): with
-/// <see cref="useRealtimeReflection"/> a hidden camera renders the six faces from the main camera's position after
-/// all other per-frame work and the material's "_Cube" samples that live cube; otherwise, and whenever the
-/// component is started or disabled, "_Cube" is the fixed <see cref="staticCubemap"/>. The level's quality switch
-/// enables it on the better quality levels only (six renders a frame).
+/// <see cref="useRealtimeReflection"/> a hidden camera is placed at the main camera after all other per-frame work
+/// and renders the six faces from there at the start of the frame's render, and the material's "_Cube" samples that
+/// live cube; otherwise, and whenever the component is started or disabled, "_Cube" is the fixed
+/// <see cref="staticCubemap"/>. The level's quality switch enables it on the better quality levels only (six
+/// renders a frame). The faces are drawn without the sun's shadows: the frame's shadow map is still being filled
+/// while they are drawn, and at 128 px a face would hardly show them.
 /// </summary>
 [ExecutionOrder(int.MaxValue - 1)]
 public sealed class Generate2DReflection : Component
@@ -30,6 +32,13 @@ public sealed class Generate2DReflection : Component
     /// <summary>Layers the cube camera draws (bit n = layer n); layer 0 only by default.</summary>
     public int mask = 1 << 0;
 
+    /// <summary>
+    /// Faces rendered each frame, 1–6 (6, the default: the whole cube every frame). Below 6 the faces are rendered
+    /// in turn, so each one is at most ⌈6 / n⌉ frames old; the frame that makes the cube renders all six, so the
+    /// paint never shows an unrendered face.
+    /// </summary>
+    public int facesPerFrame = 6;
+
     /// <summary>The material that receives the cube map in "_Cube".</summary>
     public Material? reflectingMaterial;
 
@@ -42,17 +51,29 @@ public sealed class Generate2DReflection : Component
     /// <summary>The live cube map, made on the first live frame and destroyed when the component is disabled.</summary>
     public RenderTexture? rtex;
 
+    // The face the next partial frame starts with.
+    private int _nextFace;
+
+    // This frame's faces, rendered by the pipeline before its cameras (0: none asked).
+    private int _pendingFaces;
+    private RenderPipeline? _pipeline;
+    private Action? _renderPending;
+
     protected override void Start() => reflectingMaterial?.SetTexture(CUBE, staticCubemap);
 
     protected override void LateUpdate()
     {
         // Desktop Windows builds never render the live cube; nor does a frame whose render is skipped.
         if (!useRealtimeReflection || OperatingSystem.IsWindows()) return;
-        if (World.RenderPipeline is { } pipeline && !pipeline.RendersThisFrame(World)) return;
+        var pipeline = World.RenderPipeline;
+        if (pipeline != null && !pipeline.RendersThisFrame(World)) return;
         var main = Camera.Main;
         if (main == null) return;
+        int faces = 0;
         if (rtex == null)
         {
+            faces = AllFaces;
+            _nextFace = 0;
             int size = Math.Max(1, textureSize);
             rtex = new RenderTexture(size, size, 16) { IsCube = true, IsPowerOfTwo = true, UseMipMap = false, Name = "Generate2DReflection cube" };
             reflectingMaterial?.SetTexture(CUBE, rtex);
@@ -71,11 +92,48 @@ public sealed class Generate2DReflection : Component
         var sky = cam.Node.GetComponent<Skybox>();
         if (sky != null) sky.Material = main.Node.GetComponent<Skybox>()?.Material;
         cam.Node.SetPositionAndRotation(main.Node.Position, main.Node.Rotation);
-        cam.RenderToCubemap(rtex);
+        cam.ReceiveShadows = false;
+        _pendingFaces = faces != 0 ? faces : NextFaces();
+        if (pipeline == null) return;
+        if (_pipeline != pipeline)
+        {
+            _pipeline?.RemoveBeforeCameras(_renderPending!);
+            _renderPending ??= RenderPending;
+            pipeline.AddBeforeCameras(_renderPending);
+            _pipeline = pipeline;
+        }
+    }
+
+    /// <summary>Renders the faces this frame asked for (called by the pipeline after its shadow pass).</summary>
+    private void RenderPending()
+    {
+        int faces = _pendingFaces;
+        _pendingFaces = 0;
+        if (faces == 0 || rtex == null || cam == null || cam.IsDestroyed || !IsActiveAndEnabled) return;
+        cam.RenderToCubemap(rtex, faces);
+    }
+
+    private const int AllFaces = (1 << 6) - 1;
+
+    /// <summary>The face mask of this frame's share of the cube (all six at 6 faces a frame), moving the turn on.</summary>
+    private int NextFaces()
+    {
+        int n = Math.Clamp(facesPerFrame, 1, 6);
+        if (n == 6) return AllFaces;
+        int faces = 0;
+        for (int i = 0; i < n; i++)
+        {
+            faces |= 1 << _nextFace;
+            _nextFace = (_nextFace + 1) % 6;
+        }
+        return faces;
     }
 
     protected override void OnDisable()
     {
+        _pendingFaces = 0;
+        if (_pipeline != null && _renderPending != null) _pipeline.RemoveBeforeCameras(_renderPending);
+        _pipeline = null;
         if (rtex != null)
         {
             rtex.Destroy();

@@ -34,6 +34,17 @@ internal sealed class RecordingBackend : IRenderBackend
     public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip) => Texts.Add((text.ToString(), size, toClip));
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
     public bool SaveScreenshot(string path) => false;
+
+    /// <summary>When set, plain image copies are taken (and recorded in <see cref="Copies"/>) instead of drawn.</summary>
+    public bool CopiesImages;
+    public readonly List<(RenderTexture Source, RenderTexture? Target)> Copies = new();
+
+    public bool CopyImage(RenderTexture source, in RenderPass destination)
+    {
+        if (!CopiesImages) return false;
+        Copies.Add((source, destination.Target));
+        return true;
+    }
     public void Dispose() { }
 
     /// <summary>A 2D point through a recorded clip transform, back in window pixels (origin top-left).</summary>

@@ -59,6 +59,9 @@ public sealed class CubeReflectionTests
         Assert.Equal((false, 150f, 1 << 0), (cam.Enabled, cam.FarClipPlane, cam.CullingMask));
         Assert.Equal(new Vector3(3, 2, 1), cam.Node.Position);
         Assert.Contains("street", rig.Recorder.Into(cube));
+        // Drawn at the start of the frame's render, before the main camera, without the sun's shadows.
+        Assert.False(cam.ReceiveShadows);
+        Assert.True(rig.Recorder.Draws.FindLastIndex(d => d.Target == cube) < rig.Recorder.Draws.FindIndex(d => d.Target == null));
 
         rig.Frame();
         Assert.Equal(12, cube.RenderCount);
@@ -75,5 +78,49 @@ public sealed class CubeReflectionTests
         Assert.NotSame(cube, reflection.rtex);
         Assert.Same(reflection.rtex, paint.GetTexture(Generate2DReflection.CUBE));
         Assert.Same(cam, reflection.cam);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Fewer_faces_a_frame_render_in_turn_after_a_first_frame_of_all_six_and_again_after_a_disable(int facesPerFrame)
+    {
+        var (rig, reflection, _, _) = Scene(live: true);
+        using var _ = rig;
+        reflection.facesPerFrame = facesPerFrame;
+
+        rig.Frame();
+        Assert.Equal([0, 1, 2, 3, 4, 5], rig.Recorder.CubeFaces);
+
+        // Then n faces a frame, in turn, so within ⌈6 / n⌉ frames each face is rendered again.
+        var seen = new List<int>();
+        int frames = (6 + facesPerFrame - 1) / facesPerFrame;
+        for (int f = 0; f < frames; f++)
+        {
+            rig.Frame();
+            Assert.Equal(facesPerFrame, rig.Recorder.CubeFaces.Count);
+            seen.AddRange(rig.Recorder.CubeFaces);
+        }
+        Assert.Equal([0, 1, 2, 3, 4, 5], seen.Distinct().Order());
+
+        // A new cube (after a disable) is filled whole again.
+        reflection.Enabled = false;
+        reflection.Enabled = true;
+        rig.Frame();
+        Assert.Equal([0, 1, 2, 3, 4, 5], rig.Recorder.CubeFaces);
+    }
+
+    [Fact]
+    public void Six_faces_a_frame_the_default_render_the_whole_cube_every_frame()
+    {
+        var (rig, reflection, _, _) = Scene(live: true);
+        using var _ = rig;
+        Assert.Equal(6, reflection.facesPerFrame);
+        for (int f = 0; f < 3; f++)
+        {
+            rig.Frame();
+            Assert.Equal([0, 1, 2, 3, 4, 5], rig.Recorder.CubeFaces);
+        }
     }
 }

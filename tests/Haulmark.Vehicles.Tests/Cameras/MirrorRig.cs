@@ -8,12 +8,18 @@ internal sealed class DrawRecorder : IRenderBackend
 {
     public readonly List<(string Mesh, RenderTexture? Target, bool InvertCulling)> Draws = new();
 
+    /// <summary>The cube faces passes were begun for, in order.</summary>
+    public readonly List<int> CubeFaces = new();
+
     public bool IsHeadless => true;
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
     public void BeginFrame() { }
     public void EndFrame() { }
-    public void BeginPass(in RenderPass pass) { }
+    public void BeginPass(in RenderPass pass)
+    {
+        if (pass.CubeFace >= 0) CubeFaces.Add(pass.CubeFace);
+    }
     public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass) => Draws.Add((mesh.Name, pass.Target, pass.InvertCulling));
     public void DrawQuad(Rect rect, Texture? texture, Rect uv, Color color, in Matrix4x4 toClip) { }
     public void DrawText(ReadOnlySpan<char> text, float size, Color color, in Matrix4x4 toClip) { }
@@ -118,6 +124,7 @@ internal sealed class MirrorRig : IDisposable
     public void Frame()
     {
         Recorder.Draws.Clear();
+        Recorder.CubeFaces.Clear();
         Host.Frame();
     }
 

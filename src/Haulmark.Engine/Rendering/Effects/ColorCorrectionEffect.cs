@@ -31,9 +31,21 @@ public sealed class ColorCorrectionEffect : ImageEffectBase
             Graphics.Blit(source, destination);
             return;
         }
+        SetGrade(m);
+        Graphics.Blit(source, destination, m);
+    }
+
+    /// <summary>
+    /// True when the grade is this effect's own shader's, which another pass can apply through
+    /// <see cref="SetGrade"/> (the glow's composite does, when this effect follows it).
+    /// </summary>
+    public bool GradesWithBuiltinShader => shader == ImageEffectShaders.ColorCorrection;
+
+    /// <summary>Sets the grade's uniforms ("_ChannelGamma", "_Grade") on <paramref name="m"/>.</summary>
+    public void SetGrade(Material m)
+    {
         var g = Vector3.Max(channelGamma, new Vector3(0.01f));
         m.SetVector("_ChannelGamma", new Vector4(g, 0f));
         m.SetVector("_Grade", new Vector4(contrast, brightness, saturation, 0f));
-        Graphics.Blit(source, destination, m);
     }
 }

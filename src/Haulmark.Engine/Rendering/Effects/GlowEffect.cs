@@ -31,12 +31,28 @@ public sealed class GlowEffect : ImageEffectBase
 
     public GlowEffect() => shader = ImageEffectShaders.Glow;
 
-    protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Render(source, destination, null);
+
+    /// <summary>
+    /// True when the glow can take over the grade of <paramref name="grade"/>, a colour correction drawn right after
+    /// it: both use the engine's own shaders.
+    /// </summary>
+    public bool CanGrade(ColorCorrectionEffect grade) => shader == ImageEffectShaders.Glow && grade.GradesWithBuiltinShader;
+
+    /// <summary>
+    /// The glow followed by the colour correction <paramref name="grade"/> in one go: the composite grades each pixel
+    /// as it writes it (one full-screen pass fewer), with the same result as the two effects one after the other.
+    /// The pipeline calls it for a glow directly followed by a colour correction (see <see cref="CanGrade"/>).
+    /// </summary>
+    public void RenderGraded(RenderTexture source, RenderTexture? destination, ColorCorrectionEffect grade) => Render(source, destination, grade);
+
+    private void Render(RenderTexture source, RenderTexture? destination, ColorCorrectionEffect? grade)
     {
         var m = material;
         if (m == null)
         {
-            Graphics.Blit(source, destination);
+            if (grade != null) grade.OnRenderImage(source, destination);
+            else Graphics.Blit(source, destination);
             return;
         }
         int d = Math.Clamp(downsample, 1, 16);
@@ -68,7 +84,8 @@ public sealed class GlowEffect : ImageEffectBase
             }
             RenderTexture.ReleaseTemporary(b);
         }
-        m.SetFloat("_Pass", 2f);
+        grade?.SetGrade(m);
+        m.SetFloat("_Pass", grade != null ? 3f : 2f);
         m.SetTexture("_GlowTex", a);
         Graphics.Blit(source, destination, m);
         m.SetTexture("_GlowTex", null);

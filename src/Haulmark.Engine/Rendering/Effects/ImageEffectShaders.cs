@@ -5,13 +5,33 @@ namespace Haulmark.Engine;
 /// draws the blit quad (<c>a_position</c> and <c>a_uv</c> over 0…1) with "_MainTex" as its source.
 /// <list type="bullet">
 /// <item><see cref="Glow"/>: "_Pass" 0 the bright pass ("_GlowParams" x the threshold, a 4-tap box over
-/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y.</item>
+/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y,
+/// 3 the composite graded as <see cref="ColorCorrection"/> grades ("_ChannelGamma", "_Grade"), for a colour
+/// correction that directly follows the glow.</item>
 /// <item><see cref="ColorCorrection"/>: per-channel gamma "_ChannelGamma", then "_Grade" = (contrast, brightness, saturation).</item>
 /// </list>
 /// </summary>
 public static class ImageEffectShaders
 {
     private const string Vertex = BuiltinShaders.BlitVertex;
+
+    /// <summary>
+    /// The colour correction's grade of a colour in 0…1: per-channel gamma "_ChannelGamma", then "_Grade" =
+    /// (contrast about mid-grey, brightness, saturation).
+    /// </summary>
+    private const string GradeFunction = """
+        uniform vec4 _ChannelGamma;
+        uniform vec4 _Grade;
+        vec3 grade(vec3 c)
+        {
+            c = pow(clamp(c, 0.0, 1.0), _ChannelGamma.rgb);
+            c = (c - 0.5) * _Grade.x + 0.5 + _Grade.y;
+            float grey = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(grey), c, _Grade.z);
+            return clamp(c, 0.0, 1.0);
+        }
+
+        """;
 
     private const string GlowFragment = """
         #version 330 core
@@ -23,6 +43,7 @@ public static class ImageEffectShaders
         uniform vec4 _BlurStep;
         uniform vec4 _SourceTexel;
         out vec4 fragColor;
+        """ + "\n" + GradeFunction + """
         vec3 bright(vec3 c)
         {
             float m = max(c.r, max(c.g, c.b));
@@ -53,7 +74,14 @@ public static class ImageEffectShaders
             else
             {
                 vec3 g = texture(_GlowTex, v_uv).rgb;
-                fragColor = vec4(texture(_MainTex, v_uv).rgb + g * _GlowParams.y, 1.0);
+                vec3 c = texture(_MainTex, v_uv).rgb + g * _GlowParams.y;
+                if (_Pass > 2.5)
+                {
+                    // Rounded to the 8 bits per channel the image between two separate passes would hold, so the
+                    // graded composite matches the glow and the colour correction drawn one after the other.
+                    c = grade(floor(clamp(c, 0.0, 1.0) * 255.0 + 0.5) / 255.0);
+                }
+                fragColor = vec4(c, 1.0);
             }
         }
         """;
@@ -62,16 +90,11 @@ public static class ImageEffectShaders
         #version 330 core
         in vec2 v_uv;
         uniform sampler2D _MainTex;
-        uniform vec4 _ChannelGamma;
-        uniform vec4 _Grade;
         out vec4 fragColor;
+        """ + "\n" + GradeFunction + """
         void main()
         {
-            vec3 c = pow(clamp(texture(_MainTex, v_uv).rgb, 0.0, 1.0), _ChannelGamma.rgb);
-            c = (c - 0.5) * _Grade.x + 0.5 + _Grade.y;
-            float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(grey), c, _Grade.z);
-            fragColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            fragColor = vec4(grade(texture(_MainTex, v_uv).rgb), 1.0);
         }
         """;
 
