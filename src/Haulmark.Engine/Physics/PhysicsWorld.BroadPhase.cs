@@ -41,6 +41,20 @@ public sealed partial class PhysicsWorld
         return (Action<DynamicTree, int>)method.CreateDelegate(typeof(Action<DynamicTree, int>));
     }
 
+    /// <summary>
+    /// Which shapes whose boxes overlap become candidate pairs: not two shapes of one body (the library's own rule),
+    /// and not two static bodies' shapes, which never collide. The city's static colliders overlap each other by the
+    /// thousand (kerbs on pavements on the ground); without this rule a level's build fills the table with their pairs
+    /// (and grows it to the library's 16 384 slots) until the narrow phase prunes them a few seconds later.
+    /// </summary>
+    private static bool CandidatePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not Jitter2.Collision.Shapes.RigidBodyShape sa || b is not Jitter2.Collision.Shapes.RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && !(ba.MotionType == Jitter2.Dynamics.MotionType.Static && bb.MotionType == Jitter2.Dynamics.MotionType.Static);
+    }
+
     /// <summary>Slots in the broad phase's candidate-pair table, and pairs in it.</summary>
     internal (int Slots, int Pairs) PairTable => _j.DynamicTree.HashSetInfo;
 

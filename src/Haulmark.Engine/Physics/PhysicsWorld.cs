@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             SubstepCount = 2,
             Gravity = JitterConvert.ToJ(new Vector3(0f, -9.81f, 0f)),
         };
+        _j.DynamicTree.Filter = CandidatePair;
         WarmFirstContact();
         _j.BroadPhaseFilter = new LayerPairFilter(this);
         _j.NarrowPhaseFilter = new RestingContactFilter();
