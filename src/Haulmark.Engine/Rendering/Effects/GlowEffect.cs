@@ -15,10 +15,10 @@ namespace Haulmark.Engine;
 public sealed class GlowEffect : ImageEffectBase
 {
     /// <summary>Strength of the glow added over the image.</summary>
-    public float glowIntensity = 0.5f;
+    public float glowIntensity = 0.8f;
 
     /// <summary>Brightness (largest channel, 0…1) above which a pixel glows.</summary>
-    public float glowThreshold = 0.72f;
+    public float glowThreshold = 0.75f;
 
     /// <summary>Factor by which the image is shrunk before blurring (1–16).</summary>
     public int downsample = 8;

@@ -48,9 +48,11 @@ public static class ImageEffectShaders
         {
             float m = max(c.r, max(c.g, c.b));
             float t = _GlowParams.x;
-            // A soft knee: the glow fades in over the last 0.2 below the threshold instead of switching on.
-            float w = clamp((m - t + 0.2) / 0.4, 0.0, 1.0);
-            return c * w * w;
+            // Only the light above the threshold glows, with a soft knee over the 0.2 below it: a bright surface
+            // (sunlit sand, a pale wall) gets a faint halo, not its whole colour added again.
+            float k = clamp(m - t + 0.2, 0.0, 0.4);
+            float over = max(k * k / 0.8, m - t);
+            return c * (over / max(m, 1e-4));
         }
         void main()
         {
