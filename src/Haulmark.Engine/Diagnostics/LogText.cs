@@ -84,6 +84,139 @@ public ref struct LogText
         if (alignment != 0) Pad(start, alignment);
     }
 
+    // The common number types have their own overloads (the compiler prefers them to the generic ones): they format
+    // through a constrained call, which boxes nothing even where the code is not optimised (a Debug build), while the
+    // generic path's interface tests box a value type there.
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(int value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(int value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(int value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(long value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(long value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(long value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(long value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(uint value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(uint value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(uint value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(uint value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(ulong value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(ulong value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(ulong value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(ulong value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(short value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(short value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(short value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(short value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(ushort value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(ushort value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(ushort value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(ushort value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(byte value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(byte value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(byte value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(byte value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(float value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(float value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(float value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(double value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(double value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(double value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    /// <summary>Appends a number.</summary>
+    public void AppendFormatted(decimal value) => AppendNumber(value, 0, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>.</summary>
+    public void AppendFormatted(decimal value, string? format) => AppendNumber(value, 0, format);
+
+    /// <summary>Appends a number padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(decimal value, int alignment) => AppendNumber(value, alignment, null);
+
+    /// <summary>Appends a number formatted with <paramref name="format"/>, padded to <paramref name="alignment"/>.</summary>
+    public void AppendFormatted(decimal value, int alignment, string? format) => AppendNumber(value, alignment, format);
+
+    private void AppendNumber<T>(T value, int alignment, string? format) where T : ISpanFormattable
+    {
+        int start = length;
+        int written;
+        while (!value.TryFormat(buffer.AsSpan(length), out written, format, null)) Grow(buffer.Length);
+        length += written;
+        if (alignment != 0) Pad(start, alignment);
+    }
+
     /// <summary>Hands the buffer back to the thread for its next message.</summary>
     internal void Release()
     {
