@@ -49,6 +49,8 @@ public sealed class LimbSwing : Component
             _cycle = MathEx.Repeat(_cycle + Time.DeltaTime * frequency, 1f);
             angle = amplitude * MathF.Sin(2f * MathF.PI * _cycle);
         }
+        // Limbs are only seen: where nobody sees the pictures (a headless run) the cycle goes on but they are not posed.
+        if (World.RenderPipeline is { SkipsOwnRenders: true }) return;
         var n = Math.Min(limbs.Length, _rest.Length);
         for (var i = 0; i < n; i++)
         {

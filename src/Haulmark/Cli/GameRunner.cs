@@ -122,12 +122,12 @@ internal static class GameRunner
     }
 
     /// <summary>Host time between two renders of a headless run, s.</summary>
-    internal const float HeadlessRenderInterval = 0.25f;
+    internal const float HeadlessRenderInterval = 0.5f;
 
     private static int RunHeadless(World world, RunOptions o)
     {
         var host = new HeadlessHost(world);
-        // Cameras, UI and overlay callbacks run as in a window, four times a second of host time; the null backend
+        // Cameras, UI and overlay callbacks run as in a window, twice a second of host time; the null backend
         // draws nothing. The buttons the autopilot and input scripts press are found from the layout, not the drawing.
         world.Renderer = new RenderPipeline(new NullRenderBackend()) { MinInterval = HeadlessRenderInterval, SkipsOwnRenders = true };
         if (!ScriptedInput.Attach(world, o.InputScript)) return ExitCannotStart;
