@@ -66,9 +66,10 @@ public sealed class StaticGeometryTests
         using var host = Host();
         BoxGround();
         for (int i = 0; i < 50; i++) StaticBox("Kerb" + i, new Vector3(i * 0.5f - 12f, 0.1f, 5f), new Vector3(0.9f, 0.2f, 0.3f));
-        // The sleeping statics' pairs among themselves are dropped within a few seconds.
-        host.RunFrames(200);
+        // Overlapping statics (each kerb on the ground and on its neighbours) make no candidate pairs at all.
+        host.RunFrames(2);
         var world = (PhysicsWorld)host.World.Physics!;
+        Assert.Equal(0, world.PairTable.Pairs);
         Assert.Equal(PhysicsWorld.SmallPairTable, world.PairTable.Slots);
 
         // 600 boxes dropped on the ground: 600 box-ground pairs, more than the small table holds.
