@@ -93,15 +93,9 @@ internal static class BulldozerTemplate
         var models = new Node[4];
         for (int i = 0; i < 4; i++)
         {
-            var mount = new Node(wheelNames[i], root) { LocalPosition = WheelMounts[i], Layer = Layers.Wheel };
-            var w = mount.AddComponent<PhysicsWheel>();
-            w.Radius = WheelRadius;
-            w.SuspensionDistance = 0.25f;
             // A quarter of the weight compresses each spring by about a tenth of a metre.
-            w.Spring = Mass * 9.81f / 4f / 0.1f;
-            w.Damper = 0.3f * 2f * MathF.Sqrt(w.Spring * Mass / 4f);
-            w.Mass = 120f;
-            wheels[i] = w;
+            wheels[i] = MachineWheels.Mount(root, wheelNames[i], WheelMounts[i], WheelRadius, travel: 0.25f, sag: 0.1f,
+                dampingRatio: 0.3f, wheelMass: 120f, machineMass: Mass);
             // The sprocket hubs the driver turns with the wheels; small, the tracks hide the rest.
             var hub = new MeshParts();
             hub.Box(Vector3.Zero, new Vector3(0.08f, 0.5f, 0.5f));

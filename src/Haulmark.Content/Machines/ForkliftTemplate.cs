@@ -113,15 +113,9 @@ internal static class ForkliftTemplate
         var hubMaterial = Material(Steel);
         for (int i = 0; i < 4; i++)
         {
-            var mount = new Node(wheelNames[i], root) { LocalPosition = WheelMounts[i], Layer = Layers.Wheel };
-            var w = mount.AddComponent<PhysicsWheel>();
-            w.Radius = WheelRadius;
-            w.SuspensionDistance = 0.2f;
             // A quarter of the weight compresses each spring by about 2.5 cm: a stiff, solid-tyred machine.
-            w.Spring = Mass * 9.81f / 4f / 0.025f;
-            w.Damper = 0.5f * 2f * MathF.Sqrt(w.Spring * Mass / 4f);
-            w.Mass = 40f;
-            wheels[i] = w;
+            wheels[i] = MachineWheels.Mount(root, wheelNames[i], WheelMounts[i], WheelRadius, travel: 0.2f, sag: 0.025f,
+                dampingRatio: 0.5f, wheelMass: 40f, machineMass: Mass);
             models[i] = WheelModel(root, wheelNames[i] + "Model", WheelMounts[i] + new Vector3(0f, -0.2f, 0f), tyreMaterial, hubMaterial);
         }
 
