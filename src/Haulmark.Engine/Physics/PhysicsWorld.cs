@@ -318,22 +318,22 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         ProcessRebinds();
         SyncStatics();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
-        if (profiler != null) mark = Lap(profiler, "bodies and moved statics synced", mark);
+        if (profiler != null) mark = profiler.Lap("bodies and moved statics synced", mark);
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].ResolveBody();
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].StepWheel(this, dt);
-        if (profiler != null) mark = Lap(profiler, "physics wheels", mark);
+        if (profiler != null) mark = profiler.Lap("physics wheels", mark);
         SyncJointsBeforeStep();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep();
         TrimBroadPhase();
-        if (profiler != null) mark = Lap(profiler, "joints, forces", mark);
+        if (profiler != null) mark = profiler.Lap("joints, forces", mark);
         _j.Step(dt, false);
         if (profiler != null)
         {
-            mark = Lap(profiler, "library step", mark);
+            mark = profiler.Lap("library step", mark);
             var timings = _j.DebugTimings;
-            profiler.AddPhysicsPart("  library: narrow phase", (long)(timings[(int)Jitter2.World.Timings.NarrowPhase] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
-            profiler.AddPhysicsPart("  library: solver", (long)(timings[(int)Jitter2.World.Timings.Solve] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
-            profiler.AddPhysicsPart("  library: broad phase", (long)(timings[(int)Jitter2.World.Timings.BroadPhase] * 1e-3 * System.Diagnostics.Stopwatch.Frequency));
+            profiler.AddPhysicsPartMilliseconds("  library: narrow phase", timings[(int)Jitter2.World.Timings.NarrowPhase]);
+            profiler.AddPhysicsPartMilliseconds("  library: solver", timings[(int)Jitter2.World.Timings.Solve]);
+            profiler.AddPhysicsPartMilliseconds("  library: broad phase", timings[(int)Jitter2.World.Timings.BroadPhase]);
         }
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -344,14 +344,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         SyncJointsAfterStep(dt);
         CollectTriggerPairs();
         CollectContactPairs();
-        if (profiler != null) Lap(profiler, "poses back, trigger and contact pairs", mark);
-    }
-
-    private static long Lap(FrameProfiler profiler, string part, long since)
-    {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        profiler.AddPhysicsPart(part, now - since);
-        return now;
+        if (profiler != null) profiler.Lap("poses back, trigger and contact pairs", mark);
     }
 
     /// <inheritdoc />

@@ -23,7 +23,7 @@ public static class FrameLoop
 
         // 1. input, scaled frame time
         world.Input?.Poll(real);
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.Input, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.Input, mark);
         var dt = real * t.TimeScale;
         t.FrameDeltaTime = dt;
 
@@ -42,12 +42,12 @@ public static class FrameLoop
             {
                 if (profiler != null) { mark = Stopwatch.GetTimestamp(); profiler.AddFixedStep(); }
                 world.RunFixed();
-                if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.FixedCallbacks, mark);
+                if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.FixedCallbacks, mark);
                 world.Physics?.Step(step);
-                if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.PhysicsStep, mark);
+                if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.PhysicsStep, mark);
                 world.Physics?.DispatchCallbacks();
                 world.Scheduler.ResumeFixedStepWaiters();
-                if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.ContactCallbacks, mark);
+                if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.ContactCallbacks, mark);
             }
             finally
             {
@@ -58,44 +58,37 @@ public static class FrameLoop
         if (t.Accumulator < 0) t.Accumulator = 0;
         world.Physics?.AfterFixedSteps((float)(t.Accumulator / t.FixedDeltaTime));
         t.FrameSeconds += dt;
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.ContactCallbacks, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.ContactCallbacks, mark);
 
         // 3. per-frame callbacks
         world.RunUpdate();
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.UpdateCallbacks, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.UpdateCallbacks, mark);
 
         // 4. delayed calls and routines
         world.Scheduler.RunDue();
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.Routines, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.Routines, mark);
 
         // 5. animation
         world.Animation?.Advance(dt);
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.Animation, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.Animation, mark);
 
         // 6. late callbacks
         world.RunLate();
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.LateCallbacks, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.LateCallbacks, mark);
 
         // 7. render, then audio
         world.Renderer?.Render(world);
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.Render, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.Render, mark);
         world.Audio?.Update(world);
-        if (profiler != null) mark = Lap(profiler, FrameProfiler.Stage.Audio, mark);
+        if (profiler != null) mark = profiler.Lap(FrameProfiler.Stage.Audio, mark);
 
         // 8. destroys and scene switches
         world.EndOfFrame();
         if (profiler != null)
         {
-            Lap(profiler, FrameProfiler.Stage.EndOfFrame, mark);
+            profiler.Lap(FrameProfiler.Stage.EndOfFrame, mark);
             profiler.AddFrame(Stopwatch.GetTimestamp() - frameStart, dt);
         }
-    }
-
-    private static long Lap(FrameProfiler profiler, FrameProfiler.Stage stage, long since)
-    {
-        long now = Stopwatch.GetTimestamp();
-        profiler.AddStage(stage, now - since);
-        return now;
     }
 
     /// <summary>The time tolerance, but never more than a thousandth of a (very short) step, s.</summary>

@@ -57,6 +57,26 @@ public sealed class FrameProfiler
 
     internal void AddStage(Stage stage, long ticks) => _stageTicks[(int)stage] += ticks;
 
+    /// <summary>Adds the time since <paramref name="since"/> (a timestamp) to <paramref name="stage"/>; returns now.</summary>
+    internal long Lap(Stage stage, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        AddStage(stage, now - since);
+        return now;
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to a named part of the physics step; returns now.</summary>
+    internal long Lap(string physicsPart, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        AddPhysicsPart(physicsPart, now - since);
+        return now;
+    }
+
+    /// <summary>Adds <paramref name="milliseconds"/> (a library's own timing) to a named part of the physics step.</summary>
+    internal void AddPhysicsPartMilliseconds(string name, double milliseconds) =>
+        AddPhysicsPart(name, (long)(milliseconds * 1e-3 * Stopwatch.Frequency));
+
     internal void AddComponent(int phase, Type type, long ticks)
     {
         var d = _componentTicks[phase];
