@@ -26,6 +26,26 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider? Collider { get; private set; }
 
     public void Detach() => Collider = null;
+
+    /// <summary>
+    /// Ray cast in the body's frame: the ray is taken into the inner shape's own frame and handed to its exact test
+    /// (a slab test for a box, a quadratic for a sphere). The library's transformed shape would instead run its
+    /// general iterative cast on the support map, several times the cost, and every wheel casts twice a frame.
+    /// The hit parameter is unchanged by the affine map; the normal goes back by the inverse transpose.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (!JMatrix.Inverse(Transformation, out JMatrix inverse))
+        {
+            return base.LocalRayCast(origin, direction, out normal, out lambda);
+        }
+
+        JVector o = JVector.Transform(origin - Translation, inverse);
+        JVector d = JVector.Transform(direction, inverse);
+        bool hit = OriginalShape.LocalRayCast(o, d, out JVector n, out lambda);
+        normal = JVector.TransposedTransform(n, inverse);
+        return hit;
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

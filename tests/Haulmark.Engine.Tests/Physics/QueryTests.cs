@@ -164,6 +164,45 @@ public sealed class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, false)]
+    [InlineData(30f, false)]
+    [InlineData(30f, true)]
+    [InlineData(-55f, true)]
+    public void RaysMeetTiltedOffsetBoxesAndSpheresOnTheirSurfaces(float degrees, bool onBody)
+    {
+        using var host = Host();
+        // A 4 × 1 × 4 box tilted about z, centred 1 m above its parent, alone or on a turned kinematic body;
+        // a sphere of radius 0.5 beside it, offset from its node's origin.
+        var parent = new Node("Parent") { Position = new Vector3(5, 0, 0) };
+        if (onBody)
+        {
+            parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+            parent.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        float t = degrees * MathF.PI / 180f;
+        var slab = new Node("Slab", parent) { LocalPosition = new Vector3(0, 1, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t) };
+        slab.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var ball = new Node("Ball", parent) { LocalPosition = new Vector3(0, 0, 6) };
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Center = new Vector3(0, 2, 0);
+
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var top, 10f));
+        Assert.Equal("Slab", top.Node!.Name);
+        Assert.Equal(4f - 0.5f / MathF.Cos(t), top.Distance, 4);
+        AssertNear(Vector3.Transform(new Vector3(-MathF.Sin(t), MathF.Cos(t), 0), parent.Rotation), top.Normal, 1e-4f);
+
+        // Straight at the sphere's centre from 3 m away along the parent's own +z (turned with it).
+        Vector3 centre = parent.TransformPoint(new Vector3(0, 2, 6));
+        Vector3 along = Vector3.Transform(Vector3.UnitZ, parent.Rotation);
+        Assert.True(Physics.Raycast(centre + along * 3f, -along, out var side, 10f));
+        Assert.Equal("Ball", side.Node!.Name);
+        Assert.Equal(2.5f, side.Distance, 4);
+        AssertNear(along, side.Normal, 1e-4f);
+        Assert.False(Physics.Raycast(centre + along * 3f + new Vector3(0, 0.6f, 0), -along, 10f), "passes over the ball");
+    }
+
+    [Theory]
     // A capsule of radius 0.5 and height 3 centred at y = 1: its caps are half spheres whose centres sit 1 m from the centre.
     [InlineData("capsule x", 1.4f, 0f, 3.7f)]
     [InlineData("capsule x", 1.6f, 0f, null)]
