@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(_castMax)) found = _j.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        else if (_castMax <= SHORT_RAY) found = RayShort(o, d, out proxy, out normal, out lambda);
         else found = _j.DynamicTree.RayCast(o, d, MathF.BitIncrement(_castMax), _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (found && proxy is IColliderShape { Collider: { } rayCollider } && !(_triangleHit != null && _triangleDistance <= lambda))
         {
@@ -106,6 +107,39 @@ public sealed partial class PhysicsWorld
         }
         EndCast();
         return hit.Collider != null;
+    }
+
+    /// <summary>Longest ray, m, cast by <see cref="RayShort"/>; longer rays walk the tree along the ray.</summary>
+    private const float SHORT_RAY = 8f;
+
+    /// <summary>
+    /// A short ray (a wheel's ground ray) over the candidates whose bounds meet the box round the segment: the tree's
+    /// ray walk tests every node's box with six divisions, the box query with six comparisons, and a short segment's
+    /// box meets few leaves. The nearest accepted hit is kept, as the ray walk keeps it.
+    /// </summary>
+    private bool RayShort(in JVector o, in JVector d, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        lambda = MathF.BitIncrement(_castMax);
+        var end = o + d * _castMax;
+        var box = new JBoundingBox(JVector.Min(o, end), JVector.Max(o, end));
+        _candidates.Clear();
+        var sink = new ProxySink { Items = _candidates };
+        _j.DynamicTree.Query(ref sink, in box);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var candidate = _candidates[i];
+            // Triangles are tested (and recorded) by the pre-filter.
+            if (candidate is not IRayCastable shape || !RayPre(candidate)) continue;
+            if (!shape.RayCast(in o, in d, out var n, out var t)) continue;
+            if (!(t < lambda) || !(t > 0) || t > _castMax) continue;
+            proxy = candidate;
+            normal = n;
+            lambda = t;
+        }
+        _candidates.Clear();
+        return proxy != null;
     }
 
     /// <summary>

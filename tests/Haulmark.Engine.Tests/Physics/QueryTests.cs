@@ -26,6 +26,12 @@ public sealed class QueryTests
         Assert.Same(ground, hit.Collider);
         Assert.Null(hit.Rigidbody);
         Assert.Same(asphalt, hit.Material);
+
+        // A short ray (the box round its segment, not the walk along it) finds the same hit, and misses short of it.
+        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var near, 2.5f));
+        Assert.Equal(hit.Distance, near.Distance, 5);
+        Assert.Same(ground, near.Collider);
+        Assert.False(Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, 1.99f));
     }
 
     [Fact]
