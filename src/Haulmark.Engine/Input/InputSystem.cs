@@ -109,13 +109,15 @@ public sealed partial class InputSystem : IInputStage
         dev.BeginPoll();
         _hasFocus = dev.HasFocus;
 
+        // A device that never reports anything (headless runs) is not asked key by key.
+        var real = dev is not NullInputDevice;
         Array.Copy(_keyHeld, _keyPrev, KeyCount);
         for (var i = 0; i < AllKeys.Length; i++)
         {
             var k = AllKeys[i];
             if (k == Key.None) continue;
-            var held = dev.IsKeyDown(k) || virt.IsKeyDown(k);
-            var pressed = dev.WasKeyPressed(k) || virt.WasKeyPressed(k);
+            var held = (real && dev.IsKeyDown(k)) || virt.IsKeyDown(k);
+            var pressed = (real && dev.WasKeyPressed(k)) || virt.WasKeyPressed(k);
             _keyHeld[(int)k] = FrameHeld(held, pressed, _keyPrev[(int)k], ref _keyPending[(int)k]);
         }
 

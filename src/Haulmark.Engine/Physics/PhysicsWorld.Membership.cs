@@ -532,15 +532,33 @@ public sealed partial class PhysicsWorld
             c.RelScale = s;
             if (!c.UpdateShapes()) RecreateShapes(c);
         }
+        var body = c.StaticBody!;
         if (p != c.SyncedPosition || r != c.SyncedRotation)
         {
             c.SyncedPosition = p;
             c.SyncedRotation = r;
-            c.StaticBody!.Orientation = JitterConvert.ToJ(r);
-            c.StaticBody.Position = JitterConvert.ToJ(p);
+            // Each pose setter of the library re-enters every shape in the tree, walking the tree twice for its
+            // pairs: the orientation goes in directly and the position's setter makes the one move for both.
+            body.Data.Orientation = JitterConvert.ToJ(r);
+            if (c.IsTrigger)
+            {
+                // A trigger touches nothing (its overlaps are found by their own query), so it needs no contact
+                // cache cleared and no neighbour woken: its pose and its tree entries are all there is to move.
+                body.Data.Position = JitterConvert.ToJ(p);
+                ParkStaticShapes(c);
+            }
+            else
+            {
+                body.Position = JitterConvert.ToJ(p);
+                // The move has put the shapes' new bounds in the tree; they only leave the per-step update again.
+                for (var i = 0; i < c.Shapes.Count; i++) _j.DynamicTree.DeactivateProxy(c.Shapes[i]);
+            }
         }
-        ParkStaticShapes(c);
-        Sleep(c.StaticBody!);
+        else
+        {
+            ParkStaticShapes(c);
+        }
+        Sleep(body);
     }
 
     internal void MarkStaticPose(Collider c)

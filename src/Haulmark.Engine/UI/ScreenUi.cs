@@ -31,7 +31,29 @@ public sealed class ScreenUi
     public float Scale => MathF.Min(ScreenWidth / (float)Screen.ReferenceWidth, ScreenHeight / (float)Screen.ReferenceHeight);
 
     /// <summary>True when the pointer is over an element that takes the pointer (as of this frame's input).</summary>
-    public bool PointerOverUi { get; private set; }
+    public bool PointerOverUi
+    {
+        get
+        {
+            // A frame without a press or release tests the pointer only when asked: walking the UI for a hover
+            // nobody reads was a twentieth of a headless frame.
+            if (!_overUiKnown)
+            {
+                _overUiKnown = true;
+                var src = PointerSource;
+                if (src != null)
+                {
+                    Collect(withOverlays: false);
+                    _overUi = HitTestCollected(src.Position) != null;
+                }
+            }
+
+            return _overUi;
+        }
+    }
+
+    private bool _overUi;
+    private bool _overUiKnown = true;
 
     /// <summary>True when this frame's pointer press or release was handled by the UI.</summary>
     public bool PointerConsumed { get; private set; }
@@ -88,14 +110,18 @@ public sealed class ScreenUi
     {
         PointerConsumed = false;
         var src = PointerSource;
-        if (src == null)
+        _overUiKnown = true;
+        _overUi = false;
+        if (src == null) return;
+        if (!src.WentDown && !src.WentUp)
         {
-            PointerOverUi = false;
+            if (_pressed != null && !_pressed.IsActiveAndEnabled) _pressed = null;
+            _overUiKnown = false;
             return;
         }
         Collect(withOverlays: false);
         var hit = HitTestCollected(src.Position);
-        PointerOverUi = hit != null;
+        _overUi = hit != null;
         var button = ButtonOf(hit);
         if (src.WentDown && hit != null)
         {

@@ -61,6 +61,39 @@ public sealed class StaticGeometryTests
     }
 
     [Fact]
+    public void A_static_trigger_turned_and_moved_by_code_is_where_overlaps_and_casts_find_it()
+    {
+        using var host = Host();
+        BoxGround();
+        var crate = Box("Crate", new Vector3(0f, 0.5f, 2.5f), Vector3.One);
+        // A bar along x, 6 m long, standing clear of the crate.
+        var gate = new Node("Gate") { Position = new Vector3(0f, 1f, 0f) };
+        var bar = gate.AddComponent<BoxCollider>();
+        bar.Size = new Vector3(6f, 2f, 0.4f);
+        bar.IsTrigger = true;
+        var seen = gate.AddComponent<PhysicsRecorder>();
+        host.RunFrames(10);
+        Assert.Empty(seen.Entered);
+        Assert.True(Physics.Raycast(new Vector3(2.5f, 10f, 0f), -Vector3.UnitY, out var before, 20f, triggers: QueryTriggers.Collide));
+        Assert.Same(bar, before.Collider);
+
+        // A quarter turn lays it along z, over the crate; casts see it there before the next step.
+        gate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.False(Physics.Raycast(new Vector3(2.5f, 10f, 0f), -Vector3.UnitY, out var gone, 20f, triggers: QueryTriggers.Collide) && gone.Collider == bar);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 2.5f), -Vector3.UnitY, out var turned, 20f, triggers: QueryTriggers.Collide));
+        Assert.Same(bar, turned.Collider);
+        host.RunFrames(2);
+        Assert.Equal(new[] { crate.GetComponent<BoxCollider>() }, seen.Entered);
+
+        // Moved away, it lets the crate go.
+        gate.Position = new Vector3(20f, 1f, 0f);
+        host.RunFrames(2);
+        Assert.Single(seen.Exited);
+        Assert.True(Physics.Raycast(new Vector3(20f, 10f, 2.5f), -Vector3.UnitY, out var moved, 20f, triggers: QueryTriggers.Collide));
+        Assert.Same(bar, moved.Collider);
+    }
+
+    [Fact]
     public void The_candidate_pair_table_is_small_while_few_pairs_are_in_it_and_grows_for_a_crowd()
     {
         using var host = Host();
