@@ -105,19 +105,20 @@ public sealed partial class PhysicsWorld
         (_triggerSet, _lastTriggerSet) = (_lastTriggerSet, _triggerSet);
         _triggerPairs.Clear();
         _triggerSet.Clear();
-        if (_triggerCount > 0)
+        if (_triggers.Count > 0)
         {
             var sink = new ProxySink { Items = _candidates };
             for (var bi = 0; bi < _bodies.Count; bi++)
             {
                 var rb = _bodies[bi];
-                // One tree query per body, over the box round all of its shapes; each shape then tests only the
-                // candidates its own box touches (a truck has a dozen shapes).
-                bool any = false;
+                // One candidate search per body, over the box round all of its shapes; each shape then tests only
+                // the candidates its own box touches (a truck has a dozen shapes).
+                bool any = false, ownTrigger = false;
                 JBoundingBox all = default;
                 for (var ci = 0; ci < rb.Attached.Count; ci++)
                 {
                     var c = rb.Attached[ci];
+                    ownTrigger |= c.IsTrigger;
                     for (var si = 0; si < c.Shapes.Count; si++)
                     {
                         var box = c.Shapes[si].WorldBoundingBox;
@@ -127,7 +128,11 @@ public sealed partial class PhysicsWorld
                 }
                 if (!any) continue;
                 _candidates.Clear();
-                _j.DynamicTree.Query(ref sink, in all);
+                // A body with a trigger of its own overlaps anything, so it asks the tree. One without can only
+                // overlap the world's triggers, which are few: their boxes are tested directly instead of the
+                // tree's walk past the city's ground and buildings under the body.
+                if (ownTrigger) _j.DynamicTree.Query(ref sink, in all);
+                else TriggerCandidates(rb, in all);
                 for (var ci = 0; ci < rb.Attached.Count; ci++)
                 {
                     var c = rb.Attached[ci];
@@ -148,7 +153,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Records the trigger overlaps of one shape of a body among the body's tree candidates.</summary>
+    /// <summary>The shapes of the world's triggers, not on <paramref name="rb"/>, whose boxes touch <paramref name="box"/>.</summary>
+    private void TriggerCandidates(Rigidbody rb, in JBoundingBox box)
+    {
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var d = _triggers[i];
+            if (d.Owner == rb) continue;
+            var shapes = d.Shapes;
+            for (var si = 0; si < shapes.Count; si++)
+            {
+                var s = shapes[si];
+                if (s.RigidBody == null) continue;
+                var otherBox = s.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in box, in otherBox)) _candidates.Add(s);
+            }
+        }
+    }
+
+    /// <summary>Records the trigger overlaps of one shape of a body among the body's candidates.</summary>
     private void FindTriggerOverlaps(Collider c, RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;

@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Static colliders whose node's world transform changed since the last step (their own move or a parent's).</summary>
     private readonly List<Collider> _movedStatics = new(16);
     private readonly List<Rigidbody> _dirtyBodies = new(16);
-    private int _triggerCount;
+    /// <summary>The trigger colliders in the world, in the order they came (the bodies' overlap tests walk them).</summary>
+    private readonly List<Collider> _triggers = new(128);
 
     /// <summary>Most static bodies kept for reuse; more are handed back to the physics library.</summary>
     private const int MaxSpareStatics = 64;
@@ -119,7 +120,7 @@ public sealed partial class PhysicsWorld
         }
         c.InWorld = this;
         ColliderCount++;
-        if (c.IsTrigger) _triggerCount++;
+        if (c.IsTrigger) _triggers.Add(c);
         // Casts read the collider node's layer as they go, so a layer change makes earlier results stale.
         c.Node.LayerChanged += c.LayerHandler;
         Bind(c);
@@ -134,7 +135,7 @@ public sealed partial class PhysicsWorld
         EndPairsOf(c);
         c.InWorld = null;
         ColliderCount--;
-        if (c.IsTrigger) _triggerCount--;
+        if (c.IsTrigger) _triggers.Remove(c);
         _colliderById[c.Id] = null;
         _freeIds.Push(c.Id);
         c.Id = 0;
@@ -152,7 +153,8 @@ public sealed partial class PhysicsWorld
     internal void OnColliderTriggerChanged(Collider c)
     {
         TouchCasts(c);
-        _triggerCount += c.IsTrigger ? 1 : -1;
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
         // New shapes drop the solver's cached contacts of the old ones at once.
         RecreateShapes(c);
         AfterShapeChange(c);
@@ -286,6 +288,7 @@ public sealed partial class PhysicsWorld
             _spareStatics.Push(body);
         }
         _colliderById.EnsureCapacity(_colliderById.Count + _scratchInactive.Count);
+        _triggers.EnsureCapacity(_triggers.Count + _scratchInactive.Count);
         _statics.EnsureCapacity(_statics.Count + statics);
         _shapeColliders.EnsureCapacity(_shapeColliders.Count + shapes);
         _scratchInactive.Clear();

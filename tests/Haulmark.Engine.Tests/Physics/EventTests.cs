@@ -114,6 +114,46 @@ public sealed class EventTests
         Assert.Equal("Sweeper", leafLog.Entered[0].Node.Tag);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATriggerOnABodyMeetsPlainBodiesAndPlainStatics(bool plainBodyFirst)
+    {
+        using var host = Host();
+        // A plain kinematic crate and a plain static post stand in the path of a moving trigger; the crate comes
+        // before or after the trigger's body, so either side of the pair may be the one that looks.
+        Rigidbody? crate = plainBodyFirst ? Crate() : null;
+        var carrier = new Node("Carrier") { Position = new Vector3(-5, 0.5f, 0) };
+        var rb = carrier.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var sensor = new Node("Sensor", carrier);
+        var sensorCollider = sensor.AddComponent<BoxCollider>();
+        sensorCollider.IsTrigger = true;
+        sensorCollider.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        var carrierLog = carrier.AddComponent<PhysicsRecorder>();
+        crate ??= Crate();
+        var crateLog = crate.Node.AddComponent<PhysicsRecorder>();
+        StaticBox("Post", new Vector3(4, 0.5f, 0), new Vector3(0.4f, 1f, 0.4f));
+
+        for (var i = 0; i < 120; i++)
+        {
+            rb.MovePosition(carrier.Position + new Vector3(0.1f, 0, 0));
+            host.Frame();
+        }
+
+        Assert.Equal(new[] { "trigger enter Crate", "trigger exit Crate", "trigger enter Post", "trigger exit Post" }, carrierLog.Log);
+        Assert.Equal(new[] { "trigger enter Sensor", "trigger exit Sensor" }, crateLog.Log);
+
+        static Rigidbody Crate()
+        {
+            var node = new Node("Crate") { Position = new Vector3(0, 0.5f, 0) };
+            node.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            var body = node.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            return body;
+        }
+    }
+
     [Fact]
     public void CollisionEnterReportsTheContactNormalAndTheImpactSpeed()
     {
