@@ -28,6 +28,8 @@ public sealed partial class InputSystem : IInputStage
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyPrev = new bool[KeyCount];
     private readonly int[] _keyPending = new int[KeyCount];
+    /// <summary>True when after the last poll no key was held, had just been released or had a press waiting.</summary>
+    private bool _keysQuiet;
     private readonly bool[] _mouseHeld = new bool[MouseButtonCount];
     private readonly bool[] _mousePrev = new bool[MouseButtonCount];
     private readonly int[] _mousePending = new int[MouseButtonCount];
@@ -109,16 +111,24 @@ public sealed partial class InputSystem : IInputStage
         dev.BeginPoll();
         _hasFocus = dev.HasFocus;
 
-        // A device that never reports anything (headless runs) is not asked key by key.
+        // A device that never reports anything (headless runs) is not asked key by key, and while nothing holds,
+        // taps or waits to show a key, every key stays up without a look.
         var real = dev is not NullInputDevice;
-        Array.Copy(_keyHeld, _keyPrev, KeyCount);
-        for (var i = 0; i < AllKeys.Length; i++)
+        if (real || virt.AnyKeyState || !_keysQuiet)
         {
-            var k = AllKeys[i];
-            if (k == Key.None) continue;
-            var held = (real && dev.IsKeyDown(k)) || virt.IsKeyDown(k);
-            var pressed = (real && dev.WasKeyPressed(k)) || virt.WasKeyPressed(k);
-            _keyHeld[(int)k] = FrameHeld(held, pressed, _keyPrev[(int)k], ref _keyPending[(int)k]);
+            Array.Copy(_keyHeld, _keyPrev, KeyCount);
+            var quiet = true;
+            for (var i = 0; i < AllKeys.Length; i++)
+            {
+                var k = AllKeys[i];
+                if (k == Key.None) continue;
+                var held = (real && dev.IsKeyDown(k)) || virt.IsKeyDown(k);
+                var pressed = (real && dev.WasKeyPressed(k)) || virt.WasKeyPressed(k);
+                var now = FrameHeld(held, pressed, _keyPrev[(int)k], ref _keyPending[(int)k]);
+                _keyHeld[(int)k] = now;
+                quiet &= !now && !_keyPrev[(int)k] && _keyPending[(int)k] == 0;
+            }
+            _keysQuiet = quiet;
         }
 
         for (var b = 0; b < MouseButtonCount; b++)

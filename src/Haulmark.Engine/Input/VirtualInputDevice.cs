@@ -37,8 +37,17 @@ public sealed class VirtualInputDevice : IInputDevice
     public void SetKey(Key key, bool held)
     {
         if ((uint)key >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(key));
+        if (_keys[(int)key] != held) _keysHeld += held ? 1 : -1;
         _keys[(int)key] = held;
     }
+
+    /// <summary>Keys held, for the input system's quick test that no key is held or tapped.</summary>
+    private int _keysHeld;
+
+    private bool _keyTapped;
+
+    /// <summary>True while a key is held or was tapped since the taps were last cleared.</summary>
+    internal bool AnyKeyState => _keysHeld != 0 || _keyTapped;
 
     /// <inheritdoc />
     public bool WasKeyPressed(Key key) => (uint)key < (uint)KeyCount && _keyTaps[(int)key];
@@ -51,6 +60,7 @@ public sealed class VirtualInputDevice : IInputDevice
     {
         if ((uint)key >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(key));
         _keyTaps[(int)key] = true;
+        _keyTapped = true;
     }
 
     /// <inheritdoc />
@@ -69,7 +79,8 @@ public sealed class VirtualInputDevice : IInputDevice
     /// <summary>Forgets the taps once the input system has read them.</summary>
     internal void ClearTaps()
     {
-        Array.Clear(_keyTaps);
+        if (_keyTapped) Array.Clear(_keyTaps);
+        _keyTapped = false;
         Array.Clear(_mouseTaps);
     }
 
@@ -157,6 +168,7 @@ public sealed class VirtualInputDevice : IInputDevice
     public void ReleaseAll()
     {
         Array.Clear(_keys);
+        _keysHeld = 0;
         Array.Clear(_mouse);
         ClearTaps();
         Array.Clear(_padConnected);

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _touched = new(64);
     private readonly List<long> _vanished = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new(32);
     private List<long> _triggerPairs = new(32);
     private List<long> _lastTriggerPairs = new(32);
     private HashSet<long> _triggerSet = new(32);
@@ -131,14 +132,19 @@ public sealed partial class PhysicsWorld
                 // A body with a trigger of its own overlaps anything, so it asks the tree. One without can only
                 // overlap the world's triggers, which are few: their boxes are tested directly instead of the
                 // tree's walk past the city's ground and buildings under the body.
+                // The body's own plain shapes only look among the triggers either way.
+                _triggerCandidates.Clear();
                 if (ownTrigger) _j.DynamicTree.Query(ref sink, in all);
-                else TriggerCandidates(rb, in all);
+                TriggerCandidates(rb, in all);
                 for (var ci = 0; ci < rb.Attached.Count; ci++)
                 {
                     var c = rb.Attached[ci];
-                    for (var si = 0; si < c.Shapes.Count; si++) FindTriggerOverlaps(c, c.Shapes[si]);
+                    var among = c.IsTrigger ? _candidates : _triggerCandidates;
+                    if (among.Count == 0) continue;
+                    for (var si = 0; si < c.Shapes.Count; si++) FindTriggerOverlaps(c, c.Shapes[si], among);
                 }
                 _candidates.Clear();
+                _triggerCandidates.Clear();
             }
         }
         for (var i = 0; i < _triggerPairs.Count; i++)
@@ -153,7 +159,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The shapes of the world's triggers, not on <paramref name="rb"/>, whose boxes touch <paramref name="box"/>.</summary>
+    /// <summary>
+    /// The shapes of the world's triggers, not on <paramref name="rb"/>, whose boxes touch <paramref name="box"/>,
+    /// into the trigger candidates.
+    /// </summary>
     private void TriggerCandidates(Rigidbody rb, in JBoundingBox box)
     {
         for (var i = 0; i < _triggers.Count; i++)
@@ -166,19 +175,19 @@ public sealed partial class PhysicsWorld
                 var s = shapes[si];
                 if (s.RigidBody == null) continue;
                 var otherBox = s.WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(in box, in otherBox)) _candidates.Add(s);
+                if (!JBoundingBox.Disjoint(in box, in otherBox)) _triggerCandidates.Add(s);
             }
         }
     }
 
-    /// <summary>Records the trigger overlaps of one shape of a body among the body's candidates.</summary>
-    private void FindTriggerOverlaps(Collider c, RigidBodyShape shape)
+    /// <summary>Records the trigger overlaps of one shape of a body among <paramref name="candidates"/>.</summary>
+    private void FindTriggerOverlaps(Collider c, RigidBodyShape shape, List<IDynamicTreeProxy> candidates)
     {
         var box = shape.WorldBoundingBox;
         var rb = c.Owner;
-        for (var i = 0; i < _candidates.Count; i++)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            if (_candidates[i] is not IColliderShape { Collider: { } d } || _candidates[i] is not RigidBodyShape other) continue;
+            if (candidates[i] is not IColliderShape { Collider: { } d } || candidates[i] is not RigidBodyShape other) continue;
             var otherBox = other.WorldBoundingBox;
             if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
             if (d == c || !(c.IsTrigger || d.IsTrigger) || d.Owner == rb) continue;

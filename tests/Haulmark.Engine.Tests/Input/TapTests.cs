@@ -42,6 +42,41 @@ public class TapTests
         Assert.Equal(expected, new string(seen));
     }
 
+    /// <summary>
+    /// The same table through the virtual device of a headless world, whose own device reports nothing, after
+    /// quiet frames in which no key is looked at.
+    /// </summary>
+    [Theory]
+    [InlineData("t..", "DU.")]
+    [InlineData("phh.", "DHHU")]
+    [InlineData("hhph.", "DHUDU")]
+    [InlineData("tt..", "DUDU")]
+    [InlineData("hpppp...", "DUDUDUDU")]
+    [InlineData("t.t.", "DUDU")]
+    public void Every_virtual_press_after_quiet_frames_is_one_down_edge(string device, string expected)
+    {
+        using var host = new HeadlessHost();
+        var input = host.World.GetInput();
+        Assert.IsType<NullInputDevice>(input.Device);
+        var v = input.Virtual;
+        host.RunFrames(3);
+        var seen = new char[expected.Length];
+        for (var f = 0; f < expected.Length; f++)
+        {
+            var c = f < device.Length ? device[f] : '.';
+            v.SetKey(Key.Q, c is 'h' or 'p');
+            if (c is 'p' or 't') v.TapKey(Key.Q);
+            host.Frame();
+            var down = input.GetKeyDown(Key.Q);
+            var held = input.GetKey(Key.Q);
+            var up = input.GetKeyUp(Key.Q);
+            Assert.False(down && up, $"frame {f}: down and up at once");
+            seen[f] = down ? 'D' : up ? 'U' : held ? 'H' : '.';
+        }
+        Assert.Equal(expected, new string(seen));
+        Assert.False(input.AnyKey);
+    }
+
     [Fact]
     public void A_virtual_tap_counts_once_for_keys_named_buttons_and_the_back_key()
     {
