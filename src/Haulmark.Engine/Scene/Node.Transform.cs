@@ -212,7 +212,21 @@ public sealed partial class Node
             _worldScale = _parent._worldScale * _localScale;
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, pr);
         }
-        _worldMatrix = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _worldMatrix = Compose(_worldScale, _worldRotation, _worldPosition);
         _worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix, built directly: the rotation's rows scaled and the
+    /// translation as the last row are what the two matrix products would give, without their 128 multiplications.
+    /// </summary>
+    internal static Matrix4x4 Compose(in Vector3 s, in Quaternion q, in Vector3 t)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            t.X, t.Y, t.Z, 1f);
     }
 }

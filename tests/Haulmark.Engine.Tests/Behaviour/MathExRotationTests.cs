@@ -262,4 +262,34 @@ public class MathExRotationTests
         Assert.InRange(angles.Z, 0f, 359.99999f);
         Assert.False(float.IsNegative(angles.X) || float.IsNegative(angles.Y) || float.IsNegative(angles.Z), "negative zero in " + angles);
     }
+    [Fact]
+    public void A_nodes_world_matrix_is_scale_then_rotation_then_translation_and_maps_points_as_its_pose_does()
+    {
+        var random = new Random(3);
+        for (var n = 0; n < 200; n++)
+        {
+            float R() => (float)(random.NextDouble() * 4 - 2);
+            var s = new Vector3(R(), R(), R());
+            var q = Quaternion.Normalize(new Quaternion(R(), R(), R(), R()));
+            var t = new Vector3(R() * 50, R() * 50, R() * 50);
+            var product = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+            var built = Node.Compose(s, q, t);
+            for (var r = 0; r < 4; r++)
+            {
+                for (var c = 0; c < 4; c++) Assert.Equal(product[r, c], built[r, c], 6);
+            }
+        }
+
+        using var host = new HeadlessHost();
+        var parent = new Node("Parent") { Position = new Vector3(3, 1, -2), LocalScale = new Vector3(2, 1, 0.5f) };
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        var child = new Node("Child", parent) { LocalPosition = new Vector3(1, 2, 3) };
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f);
+        var p = new Vector3(0.3f, -1f, 2f);
+        var byPose = child.Position + Vector3.Transform(p * child.LossyScale, child.Rotation);
+        var byMatrix = child.TransformPoint(p);
+        Assert.Equal(byPose.X, byMatrix.X, 4);
+        Assert.Equal(byPose.Y, byMatrix.Y, 4);
+        Assert.Equal(byPose.Z, byMatrix.Z, 4);
+    }
 }
