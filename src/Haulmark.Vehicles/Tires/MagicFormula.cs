@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Haulmark.Vehicles;
 
 /// <summary>
@@ -33,6 +35,7 @@ public static class MagicFormula
     }
 
     /// <summary>Longitudinal force, N, on a curve from <see cref="LongitudinalAt"/>, for the slip ratio and grip factor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Longitudinal(in TireCurve k, float slipRatio, float grip)
     {
         float x = k.Stiffness * slipRatio;
@@ -65,6 +68,7 @@ public static class MagicFormula
     }
 
     /// <summary>Lateral force, N, on a curve from <see cref="LateralAt"/>, for the slip angle (degrees) and grip factor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lateral(in TireCurve k, float slipAngle, float grip)
     {
         float x = k.Stiffness * slipAngle;

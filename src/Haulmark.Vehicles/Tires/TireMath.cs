@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
+
 namespace Haulmark.Vehicles;
 
 /// <summary>
-/// Single-precision arctangent and sine for the tire curves, inlined where the runtime would call the C library:
+/// Single-precision arctangent and sine for the tire curves, inlined into the curves where the runtime would call the C library:
 /// each tire sub-step evaluates five arctangents and two sines, 80 sub-steps per truck and step at rest. Both are
 /// accurate to a few units in the last place of a float, give exact zeros at zero, are odd functions, and pass
 /// infinities and NaN through as the library functions do.
@@ -19,6 +21,7 @@ public static class TireMath
     private const float TanPiOver8 = 0.4142135623730950f;
 
     /// <summary>Arctangent of <paramref name="x"/>, radians, in [−π/2, π/2].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Atan(float x)
     {
         float sign = 1f;
@@ -50,6 +53,7 @@ public static class TireMath
     /// Sine of <paramref name="x"/> radians. The tire curves take it of C × atan(…), so |x| stays below π for every
     /// tire set; larger arguments go to the library function.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float x)
     {
         float a = MathF.Abs(x);
