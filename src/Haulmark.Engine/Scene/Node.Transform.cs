@@ -87,7 +87,8 @@ public sealed partial class Node
                 LocalRotation = value;
                 return;
             }
-            LocalRotation = Quaternion.Inverse(_parent.Rotation) * value;
+            var parentRotation = _parent.Rotation;
+            LocalRotation = _parent._worldIdentity ? value : Quaternion.Inverse(parentRotation) * value;
         }
     }
 
@@ -144,6 +145,8 @@ public sealed partial class Node
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         UpdateWorld();
+        // Under an untransformed parent (the groups a scene is built in) a world pose is the local one.
+        if (_worldIdentity) return p;
         var d = p - _worldPosition;
         d = Vector3.Transform(d, Quaternion.Conjugate(_worldRotation));
         return new Vector3(
@@ -213,6 +216,7 @@ public sealed partial class Node
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, pr);
         }
         _worldMatrix = Compose(_worldScale, _worldRotation, _worldPosition);
+        _worldIdentity = _worldPosition == Vector3.Zero && _worldRotation == Quaternion.Identity && _worldScale == Vector3.One;
         _worldDirty = false;
     }
 

@@ -17,6 +17,9 @@ public sealed partial class Node
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _worldDirty = true;
+
+    /// <summary>True when the world transform (as of the last update) is the identity: world and local poses agree.</summary>
+    private bool _worldIdentity;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;

@@ -291,5 +291,21 @@ public class MathExRotationTests
         Assert.Equal(byPose.X, byMatrix.X, 4);
         Assert.Equal(byPose.Y, byMatrix.Y, 4);
         Assert.Equal(byPose.Z, byMatrix.Z, 4);
+
+        // World poses set under an untransformed group and under the turned, scaled parent read back as set.
+        var group = new Node("Group");
+        var walker = new Node("Walker", group);
+        var turned = new Node("Turned", parent);
+        var turn = Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.6f));
+        foreach (var n in new[] { walker, turned })
+        {
+            n.SetPositionAndRotation(new Vector3(4, -1, 7), turn);
+            Assert.Equal(4f, n.Position.X, 4);
+            Assert.Equal(-1f, n.Position.Y, 4);
+            Assert.Equal(7f, n.Position.Z, 4);
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, n.Rotation)) > 0.99999f);
+        }
+        Assert.Equal(new Vector3(4, -1, 7), walker.LocalPosition);
+        Assert.True(Vector3.Distance(parent.InverseTransformPoint(parent.TransformPoint(p)), p) < 1e-4f);
     }
 }
