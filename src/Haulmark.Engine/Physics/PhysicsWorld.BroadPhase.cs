@@ -6,11 +6,11 @@ namespace Haulmark.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Slots of the physics library's candidate-pair table while few pairs are in it.</summary>
-    internal const int SmallPairTable = 1024;
+    /// <summary>Fewest slots of the physics library's candidate-pair table (the city has a handful of pairs).</summary>
+    internal const int SmallPairTable = 256;
 
-    /// <summary>The table is made small again when fewer pairs than this are in it.</summary>
-    internal const int ShrinkPairTableBelow = 64;
+    /// <summary>A small table is sized for this many times the pairs in it: it grows again only when they quadruple.</summary>
+    internal const int PairTableRoom = 8;
 
     /// <summary>Steps between two rounds of the broad phase tree's own incremental re-balancing.</summary>
     internal const int TreeOptimizeInterval = 8;
@@ -69,6 +69,17 @@ public sealed partial class PhysicsWorld
         tree.EnableAutomaticOptimization = StepCount % TreeOptimizeInterval == 0;
         if (ResizePairTable == null) return;
         var (slots, pairs) = tree.HashSetInfo;
-        if (slots > SmallPairTable && pairs < ShrinkPairTableBelow) ResizePairTable(tree, SmallPairTable);
+        // Re-hashed only when the table is eight times the size wanted: pairs coming and going never make a table
+        // (and its allocation) at every step, only a burst that the library's own growth answered.
+        var wanted = PairTableSize(pairs);
+        if (slots >= wanted * PairTableRoom) ResizePairTable(tree, wanted);
+    }
+
+    /// <summary>Slots wanted for <paramref name="pairs"/> pairs: a power of two, at least eight per pair, at least <see cref="SmallPairTable"/>.</summary>
+    internal static int PairTableSize(int pairs)
+    {
+        var size = SmallPairTable;
+        while (size < pairs * PairTableRoom) size *= 2;
+        return size;
     }
 }
