@@ -71,7 +71,7 @@ public sealed partial class World : IDisposable
     /// <summary>Physics stepped once per fixed step.</summary>
     public IPhysicsStage? Physics { get; set; }
 
-    /// <summary>When set, the frame loop times its stages and each component type's callbacks into it.</summary>
+    /// <summary>When set, the frame loop times its stages and each component type's callbacks into it, with what each allocated.</summary>
     public FrameProfiler? Profiler { get; set; }
 
     /// <summary>Animation advanced once per frame.</summary>
@@ -287,7 +287,7 @@ public sealed partial class World : IDisposable
                 if (!c.IsStarted) c.RunStart();
                 if (!c.IsActiveAndEnabled) continue;
                 var profiler = Profiler;
-                long started = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                long started = profiler != null ? profiler.BeginComponent() : 0;
                 try
                 {
                     switch (phase)
