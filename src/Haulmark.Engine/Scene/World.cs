@@ -83,6 +83,9 @@ public sealed partial class World : IDisposable
     /// <summary>Audio updated once per frame after rendering.</summary>
     public IAudioStage? Audio { get; set; }
 
+    /// <summary>The terrain enabled last in this world (see <see cref="Terrain.ActiveTerrain"/>).</summary>
+    internal Terrain? ActiveTerrain { get; set; }
+
     /// <summary>Number of components that run per frame (diagnostics).</summary>
     public int UpdateCount => _update.Count;
 
