@@ -7,8 +7,11 @@ namespace Haulmark.Engine;
 
 /// <summary>
 /// Where a world's frames go: wall time per frame-loop stage and, in the fixed, per-frame and late callbacks, per
-/// component type (summed over its instances). Off unless a host sets <see cref="World.Profiler"/>; then every stage
-/// and callback is bracketed by two timestamps. Only the first call of a new component type allocates.
+/// component type (summed over its instances), with the managed bytes the game's thread allocated in each, how many
+/// frames allocated there and the last of them, and a list of the last allocations by frame. Off unless a host sets
+/// <see cref="World.Profiler"/>; then every stage and callback is bracketed by two timestamps and two reads of the
+/// thread's allocated bytes. Only the first call of a new component type or physics part allocates, and that is left
+/// out of the figures.
 /// </summary>
 public sealed class FrameProfiler
 {
