@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Haulmark.Engine;
 
@@ -17,7 +18,22 @@ internal static class Messaging
         public Type? ArgType;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
+    // Compares keys with a comparer of its own and resolves them with one delegate, both made with the class: a
+    // lookup after Prepare then allocates nothing, even the first delivery in the process (the runtime's default
+    // comparers for the key and its Type, and a lambda's cached delegate, are made on their first use).
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new(KeyComparer.Instance);
+    private static readonly Func<(Type, string), Receiver?> ResolveKey = static key => Resolve(key.Item1, key.Item2);
+
+    private sealed class KeyComparer : IEqualityComparer<(Type Type, string Name)>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals((Type Type, string Name) a, (Type Type, string Name) b) =>
+            ReferenceEquals(a.Type, b.Type) && string.Equals(a.Name, b.Name);
+
+        public int GetHashCode((Type Type, string Name) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Type), key.Name.GetHashCode());
+    }
 
     /// <summary>Delivers to every component of <paramref name="node"/>; true when at least one answered.</summary>
     public static bool Deliver(Node node, string name, bool hasArg, object? arg)
@@ -28,7 +44,7 @@ internal static class Messaging
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            var r = Cache.GetOrAdd((c.GetType(), name), static key => Resolve(key.Item1, key.Item2));
+            var r = Cache.GetOrAdd((c.GetType(), name), ResolveKey);
             if (r == null) continue;
             try
             {
@@ -73,7 +89,7 @@ internal static class Messaging
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsDestroyed) Cache.GetOrAdd((c.GetType(), name), static key => Resolve(key.Item1, key.Item2));
+            if (!c.IsDestroyed) Cache.GetOrAdd((c.GetType(), name), ResolveKey);
         }
     }
 

@@ -71,7 +71,7 @@ public sealed partial class World : IDisposable
     /// <summary>Physics stepped once per fixed step.</summary>
     public IPhysicsStage? Physics { get; set; }
 
-    /// <summary>When set, the frame loop times its stages and each component type's callbacks into it.</summary>
+    /// <summary>When set, the frame loop times its stages and each component type's callbacks into it, with what each allocated.</summary>
     public FrameProfiler? Profiler { get; set; }
 
     /// <summary>Animation advanced once per frame.</summary>
@@ -82,6 +82,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>Audio updated once per frame after rendering.</summary>
     public IAudioStage? Audio { get; set; }
+
+    /// <summary>The terrain enabled last in this world (see <see cref="Terrain.ActiveTerrain"/>).</summary>
+    internal Terrain? ActiveTerrain { get; set; }
 
     /// <summary>Number of components that run per frame (diagnostics).</summary>
     public int UpdateCount => _update.Count;
@@ -287,7 +290,7 @@ public sealed partial class World : IDisposable
                 if (!c.IsStarted) c.RunStart();
                 if (!c.IsActiveAndEnabled) continue;
                 var profiler = Profiler;
-                long started = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                long started = profiler != null ? profiler.BeginComponent() : 0;
                 try
                 {
                     switch (phase)

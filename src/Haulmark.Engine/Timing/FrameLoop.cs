@@ -15,7 +15,7 @@ public static class FrameLoop
         world.MakeCurrent();
         var t = world.Time;
         var profiler = world.Profiler;
-        long frameStart = profiler != null ? Stopwatch.GetTimestamp() : 0, mark = frameStart;
+        long frameStart = profiler != null ? profiler.BeginFrame() : 0, mark = frameStart;
         var real = Math.Clamp(float.IsNaN(realFrameTime) ? 0f : realFrameTime, 0f, GameTime.MaxFrameTime);
         t.UnscaledDeltaTime = real;
         t.UnscaledSeconds += real;

@@ -41,10 +41,14 @@ public sealed class NPCPathFollow : Component
     /// <summary>Waiting at a pause.</summary>
     public bool stopMove;
 
-    /// <summary>Start: a reverse follower starts at the last waypoint.</summary>
+    /// <summary>
+    /// Start: a reverse follower starts at the last waypoint. The wait's "moveAgain" is looked up now: the first
+    /// follower to reach a pause point (a minute or so into the level) would otherwise find and compile it then.
+    /// </summary>
     protected override void Start()
     {
         if (reverse) wayPointIndex = WaypointCount - 1;
+        Node.PrepareMessage(MOVE_AGAIN);
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ internal static class GameCommand
 
         var profile = new Option<bool>("--profile")
         {
-            Description = "At the end of the run, print where the frames' time went (per stage and per component type) as a table.",
+            Description = "At the end of the run, print where the frames' time went and what they allocated (per stage and per component type) as a table, and the last allocations by frame.",
         };
 
         var root = new RootCommand("Haulmark: drive a pickup around the city and take on the hauling and sweeping jobs.")

@@ -35,6 +35,9 @@ public sealed class ElevatorController : Component
 
     protected override void Awake() => forklifController ??= GetComponentInParent<ForklifController>();
 
+    /// <summary>The timed call at the bottom of the fork's travel is looked up now, not when the fork first gets there.</summary>
+    protected override void Start() => Node.PrepareMessage(nameof(DispathOnElevatorDown));
+
     /// <summary>Stores the fork's new status; the next physics step moves it accordingly.</summary>
     public void SetElevatorStatus(ElevatorStatus status) => elevatorStatus = status;
 

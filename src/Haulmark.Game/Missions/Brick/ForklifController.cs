@@ -82,7 +82,10 @@ public sealed class ForklifController : VehicleNPC
     /// <summary>First activation: the path, the brick job, and the safety timer.</summary>
     protected override void Start()
     {
+        // The fade's message and the fork's timed calls are looked up now, not when the job first sends them.
         Node.PrepareMessage(nameof(OnFadeOutFinised));
+        Node.PrepareMessage(nameof(ElevatorUp));
+        Node.PrepareMessage(nameof(ElevatorDow));
         LoadPath();
         missionBrickTruck = MissionManager.Instance?.currentMission as MissionBrickTruck;
         Invoke(nameof(TriggerEndLoading), SAFETY_TIME);

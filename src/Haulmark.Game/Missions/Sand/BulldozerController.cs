@@ -84,7 +84,11 @@ public sealed class BulldozerController : Component
     /// <summary>First activation: the path, the sand job, and the safety timer.</summary>
     protected override void Start()
     {
+        // The fade's message and the clips' timed calls are looked up now, not when the job first sends them.
         Node.PrepareMessage(nameof(OnFadeOutFinised));
+        Node.PrepareMessage(nameof(PlayShovelUp));
+        Node.PrepareMessage(nameof(PlayEmptyShovel));
+        Node.PrepareMessage(nameof(PlayShakeShovel));
         driver?.LoadPath();
         missionSandTruck = MissionManager.Instance?.currentMission as MissionSandTruck;
         Invoke(nameof(TriggerEndAnimation), SAFETY_TIME);
