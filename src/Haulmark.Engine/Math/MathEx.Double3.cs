@@ -18,7 +18,13 @@ public static partial class MathEx
 
         public static Double3 operator *(Double3 a, double s) => new(a.X * s, a.Y * s, a.Z * s);
 
-        public static Double3 operator /(Double3 a, double s) => new(a.X / s, a.Y / s, a.Z / s);
+        // One division and three products: in double precision the results agree with three quotients to far
+        // below what the floats made from them can show.
+        public static Double3 operator /(Double3 a, double s)
+        {
+            double r = 1.0 / s;
+            return new(a.X * r, a.Y * r, a.Z * r);
+        }
 
         public static double Dot(Double3 a, Double3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 

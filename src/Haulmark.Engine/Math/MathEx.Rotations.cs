@@ -161,8 +161,10 @@ public static partial class MathEx
             return Quaternion.Identity;
         }
 
-        ax /= na; ay /= na; az /= na; aw /= na;
-        bx /= nb; by /= nb; bz /= nb; bw /= nb;
+        // Reciprocals for the divisions: in double precision far below what the floats made from them can show.
+        double ka = 1.0 / na, kb = 1.0 / nb;
+        ax *= ka; ay *= ka; az *= ka; aw *= ka;
+        bx *= kb; by *= kb; bz *= kb; bw *= kb;
         double cos = ax * bx + ay * by + az * bz + aw * bw;
         if (cos < 0.0)
         {
@@ -180,14 +182,14 @@ public static partial class MathEx
         else
         {
             double theta = Math.Acos(cos);
-            double sin = Math.Sin(theta);
-            wa = Math.Sin((1.0 - t) * theta) / sin;
-            wb = Math.Sin(t * theta) / sin;
+            double perSin = 1.0 / Math.Sin(theta);
+            wa = Math.Sin((1.0 - t) * theta) * perSin;
+            wb = Math.Sin(t * theta) * perSin;
         }
 
         double x = wa * ax + wb * bx, y = wa * ay + wb * by, z = wa * az + wb * bz, w = wa * aw + wb * bw;
-        double n = Math.Sqrt(x * x + y * y + z * z + w * w);
-        return new Quaternion((float)(x / n), (float)(y / n), (float)(z / n), (float)(w / n));
+        double n = 1.0 / Math.Sqrt(x * x + y * y + z * z + w * w);
+        return new Quaternion((float)(x * n), (float)(y * n), (float)(z * n), (float)(w * n));
     }
 
     /// <summary>Angle of the rotation that takes <paramref name="a"/> to <paramref name="b"/>, degrees in [0, 180].</summary>
@@ -256,38 +258,43 @@ public static partial class MathEx
         if (trace > 0.0)
         {
             double s = Math.Sqrt(trace + 1.0) * 2.0;
+            double k = 1.0 / s;
             w = 0.25 * s;
-            x = (r21 - r12) / s;
-            y = (r02 - r20) / s;
-            z = (r10 - r01) / s;
+            x = (r21 - r12) * k;
+            y = (r02 - r20) * k;
+            z = (r10 - r01) * k;
         }
         else if (r00 > r11 && r00 > r22)
         {
             double s = Math.Sqrt(1.0 + r00 - r11 - r22) * 2.0;
-            w = (r21 - r12) / s;
+            double k = 1.0 / s;
+            w = (r21 - r12) * k;
             x = 0.25 * s;
-            y = (r01 + r10) / s;
-            z = (r02 + r20) / s;
+            y = (r01 + r10) * k;
+            z = (r02 + r20) * k;
         }
         else if (r11 > r22)
         {
             double s = Math.Sqrt(1.0 + r11 - r00 - r22) * 2.0;
-            w = (r02 - r20) / s;
-            x = (r01 + r10) / s;
+            double k = 1.0 / s;
+            w = (r02 - r20) * k;
+            x = (r01 + r10) * k;
             y = 0.25 * s;
-            z = (r12 + r21) / s;
+            z = (r12 + r21) * k;
         }
         else
         {
             double s = Math.Sqrt(1.0 + r22 - r00 - r11) * 2.0;
-            w = (r10 - r01) / s;
-            x = (r02 + r20) / s;
-            y = (r12 + r21) / s;
+            double k = 1.0 / s;
+            w = (r10 - r01) * k;
+            x = (r02 + r20) * k;
+            y = (r12 + r21) * k;
             z = 0.25 * s;
         }
 
-        double n = Math.Sqrt(x * x + y * y + z * z + w * w);
-        return new Quaternion((float)(x / n), (float)(y / n), (float)(z / n), (float)(w / n));
+        // Division by the norm as one reciprocal: in double precision far below what the floats can show.
+        double n = 1.0 / Math.Sqrt(x * x + y * y + z * z + w * w);
+        return new Quaternion((float)(x * n), (float)(y * n), (float)(z * n), (float)(w * n));
     }
 
     // Degrees into [0, 360) as a float, with no −0 and no 360 from rounding.
