@@ -108,6 +108,11 @@ public sealed partial class Node
         get
         {
             UpdateWorld();
+            if (_matrixStale)
+            {
+                _worldMatrix = Compose(_worldScale, _worldRotation, _worldPosition);
+                _matrixStale = false;
+            }
             return _worldMatrix;
         }
     }
@@ -215,7 +220,8 @@ public sealed partial class Node
             _worldScale = _parent._worldScale * _localScale;
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, pr);
         }
-        _worldMatrix = Compose(_worldScale, _worldRotation, _worldPosition);
+        // The matrix is made when something asks for it: most reads of a moved node want its pose only.
+        _matrixStale = true;
         _worldIdentity = _worldPosition == Vector3.Zero && _worldRotation == Quaternion.Identity && _worldScale == Vector3.One;
         _worldDirty = false;
     }

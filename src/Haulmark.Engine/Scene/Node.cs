@@ -21,6 +21,9 @@ public sealed partial class Node
     /// <summary>True when the world transform (as of the last update) is the identity: world and local poses agree.</summary>
     private bool _worldIdentity;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+
+    /// <summary>True when the world pose changed since <see cref="_worldMatrix"/> was made from it.</summary>
+    private bool _matrixStale;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
