@@ -351,7 +351,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private void Begin2D(in Matrix4x4 toClip)
     {
         UnbindMaterial();
-        _batched = true;
         if (!_batchMatrixSet || !_batchMatrix.Equals(toClip))
         {
             FlushBatch();
@@ -367,6 +366,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         else Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        // Set after the flush above: what the caller adds next is in the batch.
+        _batched = true;
     }
 
     /// <summary>
