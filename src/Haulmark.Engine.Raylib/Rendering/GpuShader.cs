@@ -32,6 +32,9 @@ internal sealed class ShaderVariant : IDisposable
     /// <summary>Index in <see cref="Shader.Uniforms"/> of each built-in (−1 when not declared), by <see cref="Builtin"/>.</summary>
     public int[] Builtins = [];
 
+    /// <summary>Locations of the model matrix and of the normal matrix (−1: not used by this variant).</summary>
+    public int ModelLocation = -1, NormalMatrixLocation = -1;
+
     /// <inheritdoc />
     public void Dispose()
     {

@@ -15,6 +15,7 @@ public sealed unsafe partial class RaylibRenderBackend
         // An empty mesh with room for vertices (skid marks, filled during play) gets its buffers too.
         if (mesh.IsDestroyed || mesh.Vertices.Length == 0) return;
         FlushBatch();
+        UnbindMaterial();
         _batchMatrixSet = false;
         var gm = GpuMeshOf(mesh);
         if (gm.Version != mesh.Version) gm.Upload(mesh, ref _shortScratch);
@@ -35,6 +36,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         if (texture.IsDestroyed) return;
         FlushBatch();
+        UnbindMaterial();
         Sampled(texture);
     }
 
@@ -47,6 +49,24 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         return gm;
     }
+
+    /// <summary>
+    /// True (the default) to leave a draw's program, render state, textures and material uniforms in place for the
+    /// next draw of the same material in the same pass, which then sets only its model matrices: the city's chunks,
+    /// all of one material, are drawn in a row. False sets everything for every draw (to compare the two).
+    /// </summary>
+    public bool KeepsMaterialBound { get; set; } = true;
+
+    // What the last mesh draw left bound: its variant (null: nothing), material and that material's version, the
+    // globals' version, the pass and the texture units in use. Anything else that touches the GL state (a pass, the
+    // 2D batch, a copy, an upload outside a draw) unbinds it first.
+    private ShaderVariant? _boundVariant;
+    private Material? _boundMaterial;
+    private int _boundMaterialVersion;
+    private int _boundGlobalsVersion;
+    private int _boundPass;
+    private int _boundUnits;
+    private int _passSerial;
 
     /// <inheritdoc />
     public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, in RenderPass pass)
@@ -63,9 +83,23 @@ public sealed unsafe partial class RaylibRenderBackend
             Rlgl.DisableVertexArray();
             return;
         }
-        ApplyState(shader, pass);
-        Rlgl.EnableShader(variant.Program);
-        var units = SetUniforms(variant, shader, material, model, pass);
+        if (KeepsMaterialBound && variant == _boundVariant && material == _boundMaterial && material.Version == _boundMaterialVersion
+            && Shader.GlobalsVersion == _boundGlobalsVersion && _boundPass == _passSerial)
+        {
+            SetModel(variant, model);
+        }
+        else
+        {
+            UnbindMaterial();
+            ApplyState(shader, pass);
+            Rlgl.EnableShader(variant.Program);
+            _boundUnits = SetUniforms(variant, shader, material, model, pass);
+            _boundVariant = variant;
+            _boundMaterial = material;
+            _boundMaterialVersion = material.Version;
+            _boundGlobalsVersion = Shader.GlobalsVersion;
+            _boundPass = _passSerial;
+        }
         SetMissingAttributes(gm);
         gm.Bind(subMesh);
         // A shadow pass draws the mesh's casting indices only (they come first).
@@ -76,7 +110,14 @@ public sealed unsafe partial class RaylibRenderBackend
         _frameDraws++;
         _frameTriangles += count / 3;
         Rlgl.DisableVertexArray();
-        for (var u = units - 1; u >= 0; u--)
+        if (!KeepsMaterialBound) UnbindMaterial();
+    }
+
+    /// <summary>Unbinds the textures and the program the last mesh draw left bound (nothing when none is).</summary>
+    private void UnbindMaterial()
+    {
+        if (_boundVariant == null) return;
+        for (var u = _boundUnits - 1; u >= 0; u--)
         {
             Rlgl.ActiveTextureSlot(u);
             Rlgl.DisableTexture();
@@ -84,6 +125,20 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+        _boundVariant = null;
+        _boundMaterial = null;
+        _boundUnits = 0;
+    }
+
+    /// <summary>Sets the variant's model-dependent built-ins only (the rest is still set from the last draw).</summary>
+    private static void SetModel(ShaderVariant v, in Matrix4x4 model)
+    {
+        if (v.ModelLocation >= 0) Rlgl.SetUniformMatrix(v.ModelLocation, GlMatrix.ToGl(model));
+        if (v.NormalMatrixLocation >= 0)
+        {
+            Matrix4x4.Invert(model, out var inv);
+            Rlgl.SetUniformMatrix(v.NormalMatrixLocation, GlMatrix.ToGl(Matrix4x4.Transpose(inv)));
+        }
     }
 
     private static void ApplyState(Shader shader, in RenderPass pass)
@@ -308,6 +363,8 @@ public sealed unsafe partial class RaylibRenderBackend
             fixed (byte* pn = name) v.Locations[i] = Rlgl.GetLocationUniform(v.Program, (sbyte*)pn);
             v.Units[i] = u.IsTexture && v.Locations[i] >= 0 ? unit++ : -1;
             v.Builtins[i] = BuiltinIndex(u.Name);
+            if (v.Builtins[i] == (int)Builtin.Model) v.ModelLocation = v.Locations[i];
+            if (v.Builtins[i] == (int)Builtin.NormalMatrix) v.NormalMatrixLocation = v.Locations[i];
         }
         return v;
     }

@@ -139,6 +139,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _frameDraws = 0;
         _frameTriangles = 0;
+        UnbindMaterial();
         GpuReleaseQueue.Drain();
         RL.BeginDrawing();
         // The sky is drawn last on the far plane, where the cleared depth is exactly 1: it needs "less or equal".
@@ -153,6 +154,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         FlushBatch();
+        UnbindMaterial();
         if (_pendingScreenshot != null)
         {
             _pendingResult = WriteScreen(_pendingScreenshot);
@@ -198,6 +200,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private bool WriteScreen(string path)
     {
         FlushBatch();
+        UnbindMaterial();
         Rlgl.DisableFramebuffer();
         int w = ScreenWidth, h = ScreenHeight;
         var pixels = Rlgl.ReadScreenPixels(w, h);
@@ -237,6 +240,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (!CopiesImages || !GlNative.HasFramebufferCopy || source.IsCube || source.IsShadowMap || source.IsDestroyed) return false;
         if (destination.Target is { } target && (target.IsCube || target.IsShadowMap || target.IsDestroyed)) return false;
         FlushBatch();
+        UnbindMaterial();
         var from = RenderTarget(source);
         var to = destination.Target == null ? 0u : RenderTarget(destination.Target).Framebuffer;
         var v = destination.Viewport;
@@ -249,6 +253,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public void BeginPass(in RenderPass pass)
     {
         FlushBatch();
+        UnbindMaterial();
+        _passSerial++;
         _batchMatrixSet = false;
         _screenSpace = pass.ScreenSpace;
         if (pass.Target == null)
@@ -344,6 +350,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>Sets up raylib's batch for 2D drawing with <paramref name="toClip"/> (flushing when the matrix changes).</summary>
     private void Begin2D(in Matrix4x4 toClip)
     {
+        UnbindMaterial();
         if (!_batchMatrixSet || !_batchMatrix.Equals(toClip))
         {
             FlushBatch();
@@ -359,9 +366,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         else Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        // Set after the flush above: what the caller adds next is in the batch.
+        _batched = true;
     }
 
-    private void FlushBatch() => Rlgl.DrawRenderBatchActive();
+    /// <summary>
+    /// Draws what raylib's 2D batch holds. Only when quads or text went into it since the last flush: rlgl's flush
+    /// unbinds the shader program even when the batch is empty, which would undo the program a mesh draw left bound.
+    /// </summary>
+    private void FlushBatch()
+    {
+        if (!_batched) return;
+        _batched = false;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private bool _batched;
 
     /// <summary>Null-terminated UTF-8 of <paramref name="text"/> in a reused buffer.</summary>
     private ReadOnlySpan<byte> Utf8(ReadOnlySpan<char> text)
@@ -376,6 +396,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <inheritdoc />
     public void Dispose()
     {
+        UnbindMaterial();
         GpuReleaseQueue.Drain();
         _white.Destroy();
         _noShadow.Destroy();

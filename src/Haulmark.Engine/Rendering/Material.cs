@@ -46,8 +46,18 @@ public sealed class Material
     public Shader Shader
     {
         get => _shader;
-        set => _shader = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value));
+            Version++;
+        }
     }
+
+    /// <summary>
+    /// Goes up with every change of a property or of the shader: a backend that keeps a material's uniforms set
+    /// between draws knows from it when they must be set again.
+    /// </summary>
+    internal int Version { get; private set; }
 
     /// <summary>Draw order; −1 (the default) takes the shader's queue.</summary>
     public int RenderQueue { get; set; } = -1;
@@ -107,23 +117,32 @@ public sealed class Material
     public Color GetColor(string name) =>
         _props.TryGetValue(name, out var p) && p.Kind == MaterialPropertyKind.Vector ? p.Vector : Color.White;
 
-    public void SetVector(string name, Vector4 value) =>
+    public void SetVector(string name, Vector4 value)
+    {
         _props[name] = new MaterialProperty { Kind = MaterialPropertyKind.Vector, Vector = value };
+        Version++;
+    }
 
     /// <summary>The vector of that name; zero when never set.</summary>
     public Vector4 GetVector(string name) =>
         _props.TryGetValue(name, out var p) && p.Kind == MaterialPropertyKind.Vector ? p.Vector : Vector4.Zero;
 
     /// <summary>Sets a matrix property (row-vector System.Numerics matrix; the shader sees it as <c>M * v</c>).</summary>
-    public void SetMatrix(string name, Matrix4x4 value) =>
+    public void SetMatrix(string name, Matrix4x4 value)
+    {
         _props[name] = new MaterialProperty { Kind = MaterialPropertyKind.Matrix, Matrix = value };
+        Version++;
+    }
 
     /// <summary>The matrix of that name; identity when never set.</summary>
     public Matrix4x4 GetMatrix(string name) =>
         _props.TryGetValue(name, out var p) && p.Kind == MaterialPropertyKind.Matrix ? p.Matrix : Matrix4x4.Identity;
 
-    public void SetTexture(string name, Texture? value) =>
+    public void SetTexture(string name, Texture? value)
+    {
         _props[name] = new MaterialProperty { Kind = MaterialPropertyKind.Texture, Texture = value };
+        Version++;
+    }
 
     /// <summary>The texture of that name; null when never set.</summary>
     public Texture? GetTexture(string name) =>

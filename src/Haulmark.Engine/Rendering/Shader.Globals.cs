@@ -18,20 +18,28 @@ public sealed partial class Shader
     public static bool IsKeywordEnabled(string keyword) => GlobalKeywords.Contains(keyword);
 
     /// <summary>Sets a global vector read by every shader uniform of that name that no material sets.</summary>
-    public static void SetGlobalVector(string name, Vector4 value) => GlobalVectors[name] = value;
+    public static void SetGlobalVector(string name, Vector4 value)
+    {
+        GlobalVectors[name] = value;
+        GlobalsVersion++;
+    }
 
     /// <summary>Sets a global float (stored as the x of a vector).</summary>
-    public static void SetGlobalFloat(string name, float value) => GlobalVectors[name] = new Vector4(value, 0, 0, 0);
+    public static void SetGlobalFloat(string name, float value) => SetGlobalVector(name, new Vector4(value, 0, 0, 0));
 
     /// <summary>Sets a global colour.</summary>
-    public static void SetGlobalColor(string name, Color value) => GlobalVectors[name] = value;
+    public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value);
 
     /// <summary>Sets a global texture.</summary>
     public static void SetGlobalTexture(string name, Texture? value)
     {
         if (value == null) GlobalTextures.Remove(name);
         else GlobalTextures[name] = value;
+        GlobalsVersion++;
     }
+
+    /// <summary>Goes up with every change of a global vector or texture (see <see cref="Material.Version"/>).</summary>
+    internal static int GlobalsVersion { get; private set; }
 
     /// <summary>The global vector of that name (zero when never set).</summary>
     public static Vector4 GetGlobalVector(string name) => GlobalVectors.TryGetValue(name, out var v) ? v : Vector4.Zero;

@@ -49,12 +49,15 @@ public sealed class EffectChainTests
         Assert.Same(folded[0], folded[1]);
         Assert.Same(ImageEffectShaders.Glow, folded[1].Shader);
         Assert.Equal(3f, folded[1].GetFloat("_Pass"));
+        Assert.True(folded[1].IsKeywordEnabled(GlowEffect.GradedKeyword));
+        Assert.False(folded[1].IsKeywordEnabled(GlowEffect.BrightKeyword));
         Assert.Equal(new Vector4(1.3f, 0f, 1.12f, 0f), folded[1].GetVector("_Grade"));
 
         // Not folded: the same bright pass, the plain composite, then the correction's own pass.
         var separate = Blits(fold: false, copies: false, GlowThenGrade);
         Assert.Equal(3, separate.Count);
         Assert.Equal(2f, separate[1].GetFloat("_Pass"));
+        Assert.False(separate[1].IsKeywordEnabled(GlowEffect.GradedKeyword));
         Assert.Same(ImageEffectShaders.ColorCorrection, separate[2].Shader);
 
         // Anything between them, or the other order, keeps every pass (here: the glow's two, the copy's two, the grade).

@@ -31,6 +31,22 @@ public sealed class GlowEffect : ImageEffectBase
 
     public GlowEffect() => shader = ImageEffectShaders.Glow;
 
+    /// <summary>Material keywords of the built-in shader's passes (no keyword: the plain composite).</summary>
+    public const string BrightKeyword = "GLOW_BRIGHT", BlurKeyword = "GLOW_BLUR", GradedKeyword = "GLOW_GRADED";
+
+    /// <summary>
+    /// Picks a pass of the material's shader: the keyword of the built-in shader's variant (<paramref name="keyword"/>,
+    /// null for the plain composite), with "_Pass" (0 bright, 1 blur, 2 composite, 3 graded) set for a scene's own
+    /// shader that branches on it.
+    /// </summary>
+    private static void UsePass(Material m, string? keyword)
+    {
+        m.DisableKeyword(BrightKeyword);
+        m.DisableKeyword(BlurKeyword);
+        m.DisableKeyword(GradedKeyword);
+        if (keyword != null) m.EnableKeyword(keyword);
+    }
+
     protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Render(source, destination, null);
 
     /// <summary>
@@ -61,6 +77,7 @@ public sealed class GlowEffect : ImageEffectBase
         a.FilterMode = FilterMode.Bilinear;
         m.SetVector("_GlowParams", new Vector4(glowThreshold, glowIntensity, 0, 0));
         m.SetFloat("_Pass", 0f);
+        UsePass(m, BrightKeyword);
         // The four taps of the bright pass sit a quarter of the small texel either side of its centre, each a linear
         // sample of a 2 × 2 block, so they spread over the block of source texels the small texel stands for.
         m.SetVector("_SourceTexel", new Vector4(0.25f * d / source.Width, 0.25f * d / source.Height, 0f, 0f));
@@ -77,6 +94,7 @@ public sealed class GlowEffect : ImageEffectBase
             {
                 float spread = blurSpread * (1f + i);
                 m.SetFloat("_Pass", 1f);
+                UsePass(m, BlurKeyword);
                 m.SetVector("_BlurStep", new Vector4(spread / w, 0f, 0f, 0f));
                 Graphics.Blit(a, b, m);
                 m.SetVector("_BlurStep", new Vector4(0f, spread / h, 0f, 0f));
@@ -86,6 +104,7 @@ public sealed class GlowEffect : ImageEffectBase
         }
         grade?.SetGrade(m);
         m.SetFloat("_Pass", grade != null ? 3f : 2f);
+        UsePass(m, grade != null ? GradedKeyword : null);
         m.SetTexture("_GlowTex", a);
         Graphics.Blit(source, destination, m);
         m.SetTexture("_GlowTex", null);

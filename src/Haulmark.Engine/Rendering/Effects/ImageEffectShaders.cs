@@ -4,10 +4,12 @@ namespace Haulmark.Engine;
 /// GLSL 330 shaders of the engine's image effects (not registered by name; the effects take them directly). Each
 /// draws the blit quad (<c>a_position</c> and <c>a_uv</c> over 0…1) with "_MainTex" as its source.
 /// <list type="bullet">
-/// <item><see cref="Glow"/>: "_Pass" 0 the bright pass ("_GlowParams" x the threshold, a 4-tap box over
-/// "_SourceTexel"), 1 a 5-tap Gaussian along "_BlurStep", 2 the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y,
-/// 3 the composite graded as <see cref="ColorCorrection"/> grades ("_ChannelGamma", "_Grade"), for a colour
-/// correction that directly follows the glow.</item>
+/// <item><see cref="Glow"/>: one variant per pass, chosen by the material's keyword: "GLOW_BRIGHT" the bright pass
+/// ("_GlowParams" x the threshold, a 4-tap box over "_SourceTexel"), "GLOW_BLUR" a 5-tap Gaussian along "_BlurStep",
+/// none the composite: "_MainTex" + "_GlowTex" × "_GlowParams" y, "GLOW_GRADED" the composite graded as
+/// <see cref="ColorCorrection"/> grades ("_ChannelGamma", "_Grade"), for a colour correction that directly follows
+/// the glow. Variants, not a branch on a uniform: the software renderer would run every pass's texture reads for
+/// every pixel of each pass.</item>
 /// <item><see cref="ColorCorrection"/>: per-channel gamma "_ChannelGamma", then "_Grade" = (contrast, brightness, saturation).</item>
 /// </list>
 /// </summary>
@@ -38,7 +40,7 @@ public static class ImageEffectShaders
         in vec2 v_uv;
         uniform sampler2D _MainTex;
         uniform sampler2D _GlowTex;
-        uniform float _Pass;
+        #pragma multi_compile GLOW_BRIGHT GLOW_BLUR GLOW_GRADED
         uniform vec4 _GlowParams;
         uniform vec4 _BlurStep;
         uniform vec4 _SourceTexel;
@@ -56,35 +58,29 @@ public static class ImageEffectShaders
         }
         void main()
         {
-            if (_Pass < 0.5)
-            {
-                vec2 o = _SourceTexel.xy;
-                vec3 c = bright(texture(_MainTex, v_uv + vec2(-o.x, -o.y)).rgb)
-                       + bright(texture(_MainTex, v_uv + vec2( o.x, -o.y)).rgb)
-                       + bright(texture(_MainTex, v_uv + vec2(-o.x,  o.y)).rgb)
-                       + bright(texture(_MainTex, v_uv + vec2( o.x,  o.y)).rgb);
-                fragColor = vec4(c * 0.25, 1.0);
-            }
-            else if (_Pass < 1.5)
-            {
-                vec2 s = _BlurStep.xy;
-                vec3 c = texture(_MainTex, v_uv).rgb * 0.375
-                       + (texture(_MainTex, v_uv + s).rgb + texture(_MainTex, v_uv - s).rgb) * 0.25
-                       + (texture(_MainTex, v_uv + 2.0 * s).rgb + texture(_MainTex, v_uv - 2.0 * s).rgb) * 0.0625;
-                fragColor = vec4(c, 1.0);
-            }
-            else
-            {
-                vec3 g = texture(_GlowTex, v_uv).rgb;
-                vec3 c = texture(_MainTex, v_uv).rgb + g * _GlowParams.y;
-                if (_Pass > 2.5)
-                {
-                    // Rounded to the 8 bits per channel the image between two separate passes would hold, so the
-                    // graded composite matches the glow and the colour correction drawn one after the other.
-                    c = grade(floor(clamp(c, 0.0, 1.0) * 255.0 + 0.5) / 255.0);
-                }
-                fragColor = vec4(c, 1.0);
-            }
+        #if defined(GLOW_BRIGHT)
+            vec2 o = _SourceTexel.xy;
+            vec3 c = bright(texture(_MainTex, v_uv + vec2(-o.x, -o.y)).rgb)
+                   + bright(texture(_MainTex, v_uv + vec2( o.x, -o.y)).rgb)
+                   + bright(texture(_MainTex, v_uv + vec2(-o.x,  o.y)).rgb)
+                   + bright(texture(_MainTex, v_uv + vec2( o.x,  o.y)).rgb);
+            fragColor = vec4(c * 0.25, 1.0);
+        #elif defined(GLOW_BLUR)
+            vec2 s = _BlurStep.xy;
+            vec3 c = texture(_MainTex, v_uv).rgb * 0.375
+                   + (texture(_MainTex, v_uv + s).rgb + texture(_MainTex, v_uv - s).rgb) * 0.25
+                   + (texture(_MainTex, v_uv + 2.0 * s).rgb + texture(_MainTex, v_uv - 2.0 * s).rgb) * 0.0625;
+            fragColor = vec4(c, 1.0);
+        #else
+            vec3 g = texture(_GlowTex, v_uv).rgb;
+            vec3 c = texture(_MainTex, v_uv).rgb + g * _GlowParams.y;
+        #ifdef GLOW_GRADED
+            // Rounded to the 8 bits per channel the image between two separate passes would hold, so the
+            // graded composite matches the glow and the colour correction drawn one after the other.
+            c = grade(floor(clamp(c, 0.0, 1.0) * 255.0 + 0.5) / 255.0);
+        #endif
+            fragColor = vec4(c, 1.0);
+        #endif
         }
         """;
 
