@@ -10,13 +10,18 @@ public class TapTests
     /// press still held, 't' a tap (pressed and released again, not held). The expected letters per frame are 'D'
     /// went down (and held), 'H' held, 'U' went up, '.' nothing.
     /// </summary>
+    public static TheoryData<string, string> Presses => new()
+    {
+        { "t..", "DU." },           // a tap is held for exactly one frame
+        { "phh.", "DHHU" },         // an ordinary press: one down edge however long it is held
+        { "hhph.", "DHUDU" },       // released and pressed again between two frames: up, then down
+        { "tt..", "DUDU" },         // two taps in two consecutive frames are two presses
+        { "hpppp...", "DUDUDUDU" }, // a press in every frame of a held key: every press is shown, none merged
+        { "t.t.", "DUDU" },
+    };
+
     [Theory]
-    [InlineData("t..", "DU.")]          // a tap is held for exactly one frame
-    [InlineData("phh.", "DHHU")]        // an ordinary press: one down edge however long it is held
-    [InlineData("hhph.", "DHUDU")]      // released and pressed again between two frames: up, then down
-    [InlineData("tt..", "DUDU")]        // two taps in two consecutive frames are two presses
-    [InlineData("hpppp...", "DUDUDUDU")] // a press in every frame of a held key: every press is shown, none merged
-    [InlineData("t.t.", "DUDU")]
+    [MemberData(nameof(Presses))]
     public void Every_press_from_the_device_is_one_down_edge(string device, string expected)
     {
         using var host = new HeadlessHost();
@@ -47,12 +52,7 @@ public class TapTests
     /// quiet frames in which no key is looked at.
     /// </summary>
     [Theory]
-    [InlineData("t..", "DU.")]
-    [InlineData("phh.", "DHHU")]
-    [InlineData("hhph.", "DHUDU")]
-    [InlineData("tt..", "DUDU")]
-    [InlineData("hpppp...", "DUDUDUDU")]
-    [InlineData("t.t.", "DUDU")]
+    [MemberData(nameof(Presses))]
     public void Every_virtual_press_after_quiet_frames_is_one_down_edge(string device, string expected)
     {
         using var host = new HeadlessHost();
