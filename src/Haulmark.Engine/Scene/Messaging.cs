@@ -32,7 +32,7 @@ internal static class Messaging
             ReferenceEquals(a.Type, b.Type) && string.Equals(a.Name, b.Name);
 
         public int GetHashCode((Type Type, string Name) key) =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Type), key.Name.GetHashCode());
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Type), key.Name?.GetHashCode() ?? 0);
     }
 
     /// <summary>Delivers to every component of <paramref name="node"/>; true when at least one answered.</summary>
