@@ -217,14 +217,22 @@ public class CarDamageTests
         scene.Damage.Hit(v, contacts);
         scene.Damage.RepairStep(0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        // The least of three windows: a one-off of the runtime's, with the other test classes running beside this
+        // one (once 6 056 bytes in a CI run, a size nothing here allocates), lands in one of them, while anything a
+        // hit or a repair step allocated would show in each.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            scene.Damage.Hit(v, contacts);
-            scene.Damage.RepairStep(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                scene.Damage.Hit(v, contacts);
+                scene.Damage.RepairStep(0.02f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.True(scene.MaxBodyOffset() > 0.01f);
     }
 
