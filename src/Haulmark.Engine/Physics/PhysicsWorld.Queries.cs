@@ -109,6 +109,19 @@ public sealed partial class PhysicsWorld
         return hit.Collider != null;
     }
 
+    /// <summary>
+    /// Fills the candidates with what the tree holds within the box round the segment from <paramref name="from"/> to
+    /// <paramref name="to"/>, widened by <paramref name="radius"/> m on every side.
+    /// </summary>
+    private void QuerySegment(in JVector from, in JVector to, float radius)
+    {
+        var r = new JVector(radius);
+        var box = new JBoundingBox(JVector.Min(from, to) - r, JVector.Max(from, to) + r);
+        _candidates.Clear();
+        var sink = new ProxySink { Items = _candidates };
+        _j.DynamicTree.Query(ref sink, in box);
+    }
+
     /// <summary>Longest ray, m, cast by <see cref="RayShort"/>; longer rays walk the tree along the ray.</summary>
     private const float SHORT_RAY = 8f;
 
@@ -122,11 +135,7 @@ public sealed partial class PhysicsWorld
         proxy = null;
         normal = default;
         lambda = MathF.BitIncrement(_castMax);
-        var end = o + d * _castMax;
-        var box = new JBoundingBox(JVector.Min(o, end), JVector.Max(o, end));
-        _candidates.Clear();
-        var sink = new ProxySink { Items = _candidates };
-        _j.DynamicTree.Query(ref sink, in box);
+        QuerySegment(o, o + d * _castMax, 0f);
         for (var i = 0; i < _candidates.Count; i++)
         {
             var candidate = _candidates[i];
@@ -152,12 +161,7 @@ public sealed partial class PhysicsWorld
         pointB = normal = default;
         lambda = float.PositiveInfinity;
         var sweep = d * _castMax;
-        var end = o + sweep;
-        var r = JitterConvert.ToJ(new Vector3(radius));
-        var box = new JBoundingBox(JVector.Min(o, end) - r, JVector.Max(o, end) + r);
-        _candidates.Clear();
-        var sink = new ProxySink { Items = _candidates };
-        _j.DynamicTree.Query(ref sink, in box);
+        QuerySegment(o, o + sweep, radius);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var rotation = JQuaternion.Identity;
         for (var i = 0; i < _candidates.Count; i++)
